@@ -12,8 +12,12 @@ public sealed class DataFolder
 
     public bool Exists(string fileName) => File.Exists(PathOf(fileName));
 
-    /// <summary>Deletes the file; nothing happens when it does not exist.</summary>
-    public void Delete(string fileName) => File.Delete(PathOf(fileName));
+    /// <summary>Deletes the file; nothing happens when it (or the folder) does not exist.</summary>
+    public void Delete(string fileName)
+    {
+        var file = PathOf(fileName);
+        if (File.Exists(file)) File.Delete(file);
+    }
 
     /// <summary>Replaces the file atomically, creating the folder when needed.</summary>
     public void Write(string fileName, byte[] data) => AtomicFile.Write(PathOf(fileName), data);
