@@ -1,0 +1,15 @@
+using Coquelicot.Platform;
+
+namespace Coquelicot.Game;
+
+/// <summary>Prepares an engine to run the game: its component types, then its first screen.</summary>
+public static class GameSetup
+{
+    public const string FirstScreen = "home";
+
+    public static void Install(Engine engine, string? startScreen = null)
+    {
+        engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
+        engine.LoadScreen(string.IsNullOrEmpty(startScreen) ? FirstScreen : startScreen);
+    }
+}

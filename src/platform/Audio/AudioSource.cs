@@ -1,0 +1,46 @@
+namespace Coquelicot.Platform;
+
+/// <summary>Plays a clip on the audio device, with a volume from 0 to 1 and a loop flag.</summary>
+public sealed class AudioSource : Component
+{
+    private IPlayingSound? _playing;
+    private float _volume = 1;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnStart { get; set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0, 1);
+            if (_playing is not null) _playing.Volume = _volume;
+        }
+    }
+
+    /// <summary>True from the start until the device has played the whole clip (a loop until stopped).</summary>
+    public bool IsPlaying => _playing is not null && _playing.IsPlaying;
+
+    public void Play()
+    {
+        if (Clip is null) return;
+        _playing?.Stop();
+        _playing = Engine.Audio.Play(Clip, _volume, Loop);
+        Engine.RaiseSoundStarted(this);
+    }
+
+    public void Stop()
+    {
+        _playing?.Stop();
+        _playing = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (PlayOnStart) Play();
+    }
+
+    protected override void OnDestroyed() => Stop();
+}

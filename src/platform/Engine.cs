@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Coquelicot.Platform;
+
+public sealed class EngineOptions
+{
+    public required string ContentRoot { get; init; }
+    public required IAudioDevice Audio { get; init; }
+    public ILinkOpener? Links { get; init; }
+    public string Language { get; init; } = "fr";
+    /// <summary>Where the settings file lives; none keeps settings in memory only.</summary>
+    public string? ConfigFolder { get; init; }
+    /// <summary>The persistent data folder (screenshots).</summary>
+    public string? DataFolder { get; init; }
+    public bool Debug { get; init; }
+}
+
+/// <summary>
+/// The engine: screens of scene objects, their components, time, routines, tweens, input and the
+/// services. It reads no clock: each <see cref="Frame"/> is given its length.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<EngineObject> _destroyQueue = new();
+    private bool _changed = true;
+    private bool _paused;
+
+    /// <summary>The engine that objects created without one join (the last one made).</summary>
+    public static Engine? Current { get; private set; }
+
+    public Engine(EngineOptions options)
+    {
+        Options = options;
+        Current = this;
+        Resources = new ResourceStore(options.ContentRoot);
+        Audio = options.Audio;
+        Links = options.Links;
+        Localization = new Localization(Resources, options.Language);
+        Settings = options.ConfigFolder is null ? null : new SettingsStore(options.ConfigFolder);
+        Data = options.DataFolder is null ? null : new DataFolder(options.DataFolder);
+        Lifecycle = new Lifecycle();
+        Routines = new RoutineRunner(this);
+        DelayedCalls = new DelayedCalls(this);
+        Tweens = new TweenRunner(this);
+        Screens = new ScreenManager(this);
+        Screens.ScreensChanged += () => ScreensChanged?.Invoke();
+        Registry = new ComponentRegistry();
+        Layouts = new LayoutBuilder(this);
+        Camera = new Camera(this);
+        Input = new InputState();
+        Pointers = new PointerRouter(this);
+        Notifications = new NotificationCenter();
+        Localization.LanguageChanged += MarkChanged;
+    }
+
+    public EngineOptions Options { get; }
+    public ResourceStore Resources { get; }
+    public IAudioDevice Audio { get; }
+    public ILinkOpener? Links { get; }
+    public Localization Localization { get; }
+    public SettingsStore? Settings { get; }
+    public DataFolder? Data { get; }
+    public ScreenManager Screens { get; }
+    public ComponentRegistry Registry { get; }
+    public LayoutBuilder Layouts { get; }
+    public RoutineRunner Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public TweenRunner Tweens { get; }
+    public Camera Camera { get; }
+    public InputState Input { get; }
+    public PointerRouter Pointers { get; }
+    public NotificationCenter Notifications { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Game time in seconds since the engine started.</summary>
+    public float Time { get; private set; }
+    public float DeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+    public bool IsPaused => _paused;
+
+    public int ViewWidth { get; private set; } = 1280;
+    public int ViewHeight { get; private set; } = 800;
+
+    public IReadOnlyList<DrawCommand> DrawList { get; private set; } = Array.Empty<DrawCommand>();
+
+    public event Action? ScreensChanged;
+
+    /// <summary>Raised whenever an audio source starts a clip.</summary>
+    public event Action<AudioSource>? SoundStarted;
+
+    internal void RaiseSoundStarted(AudioSource source) => SoundStarted?.Invoke(source);
+
+    public void SetViewSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (width == ViewWidth && height == ViewHeight) return;
+        ViewWidth = width;
+        ViewHeight = height;
+        MarkChanged();
+    }
+
+    public void PushInput(InputEvent e) => Input.Enqueue(e);
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/>; true when anything visible changed.</summary>
+    public bool Frame(float deltaSeconds)
+    {
+        Current = this;
+        DeltaTime = Math.Max(0, deltaSeconds);
+        Time += DeltaTime;
+        FrameCount++;
+
+        Screens.ProcessRequests();
+        Lifecycle.RunFirstFrames();
+        Input.BeginFrame();
+        Pointers.Process(Input.TakeEvents());
+        Lifecycle.RunUpdates();
+        Routines.RunTimed();
+        DelayedCalls.Run();
+        Tweens.Update(DeltaTime);
+        Routines.RunEndOfFrame();
+        ProcessDestroyQueue();
+
+        bool changed = _changed;
+        if (changed) DrawList = DrawListBuilder.Build(this);
+        _changed = false;
+        return changed;
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        Audio.SetPaused(paused);
+        Lifecycle.Pause(AllComponents(), paused);
+    }
+
+    /// <summary>Something visible changed: the next frame is drawn again.</summary>
+    public void MarkChanged() => _changed = true;
+
+    /// <summary>Loads a screen by name on the next frame.</summary>
+    public ScreenRequest LoadScreen(string name, LoadMode mode = LoadMode.Single) => Screens.Load(name, mode);
+
+    /// <summary>Makes an object tree from the template <c>templates/NAME.json</c>, or none when it does not exist.</summary>
+    public SceneObject? Instantiate(string template, SceneObject? parent = null) => Layouts.InstantiateTemplate(template, parent);
+
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var s in Screens.Loaded.ToArray())
+            foreach (var root in s.Roots.ToArray())
+                foreach (var o in root.SelfAndDescendants())
+                    yield return o;
+    }
+
+    public IEnumerable<Component> AllComponents()
+    {
+        foreach (var o in AllObjects())
+            foreach (var c in o.Components.ToArray())
+                yield return c;
+    }
+
+    /// <summary>The files of every sprite that a live image shows.</summary>
+    public IReadOnlySet<string> SpriteFilesInUse()
+    {
+        var set = new HashSet<string>();
+        foreach (var o in AllObjects())
+            foreach (var c in o.Components)
+                if (c is Image { Sprite: not null } img) set.Add(img.Sprite.FilePath);
+        return set;
+    }
+
+    internal void QueueDestroy(EngineObject o) => _destroyQueue.Add(o);
+
+    private void ProcessDestroyQueue()
+    {
+        if (_destroyQueue.Count == 0) return;
+        var batch = _destroyQueue.ToArray();
+        _destroyQueue.Clear();
+        foreach (var o in batch)
+        {
+            if (o is SceneObject so) so.DestroyNow();
+            else if (o is Component c) c.DestroyNow();
+        }
+        Lifecycle.Prune();
+        Tweens.Prune();
+    }
+}

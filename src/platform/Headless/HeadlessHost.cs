@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Coquelicot.Platform;
+
+/// <summary>A sound that an audio source started, as the host heard it.</summary>
+public sealed record SoundRecord(string Path, string Name, string Kind, float Volume, string? Parent, float Time);
+
+/// <summary>
+/// The engine without window or sound card, on a simulated clock: frames of a fixed step, run as fast as the CPU
+/// allows, with injected taps, drags and pinches. It records every sound started, every log line and every
+/// notification posted.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly Action<string> _logSink;
+    private int _nextFinger = 100;
+
+    public HeadlessHost(string? contentRoot = null, string language = "fr", int width = 1024, int height = 768,
+        float step = 1f / 60f, string? configFolder = null)
+    {
+        Step = step;
+        Audio = new HeadlessAudioDevice();
+        _logSink = line => { lock (LogLines) LogLines.Add(line); };
+        Log.AddSink(_logSink);
+        Engine = new Engine(new EngineOptions
+        {
+            ContentRoot = contentRoot ?? FindContentRoot(),
+            Audio = Audio,
+            Links = new SafeLinkOpener(OpenedLinks),
+            Language = language,
+            ConfigFolder = configFolder,
+        });
+        Engine.SetViewSize(width, height);
+        Engine.SoundStarted += OnSoundStarted;
+        Engine.Notifications.Posted += n => Notifications.Add(n);
+    }
+
+    public Engine Engine { get; }
+    public HeadlessAudioDevice Audio { get; }
+    public float Step { get; }
+    public List<SoundRecord> Sounds { get; } = new();
+    public List<string> LogLines { get; } = new();
+    public List<Notification> Notifications { get; } = new();
+    public RecordingLinkOpener OpenedLinks { get; } = new();
+
+    public float Time => Engine.Time;
+
+    /// <summary>The repository's content folder, found by walking up from the running assembly.</summary>
+    public static string FindContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "documents"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Runs frames.</summary>
+    public void Frames(int count = 1)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Audio.Advance(Step);
+            Engine.Frame(Step);
+        }
+    }
+
+    public void RunFor(float seconds) => Frames(Math.Max(1, (int)MathF.Ceiling(seconds / Step - 1e-4f)));
+
+    /// <summary>Runs frames until the condition holds; false when <paramref name="limitSeconds"/> of game time passed first.</summary>
+    public bool RunUntil(Func<bool> condition, float limitSeconds = 30f)
+    {
+        float end = Engine.Time + limitSeconds;
+        while (!condition())
+        {
+            if (Engine.Time >= end) return false;
+            Frames();
+        }
+        return true;
+    }
+
+    public bool WasPosted(string name) => Notifications.Exists(n => n.Name == name);
+    public bool WasSaid(string name) => Sounds.Exists(s => s.Kind == "voix" && s.Name == name);
+
+    /// <summary>The screen point (pixels, bottom-left origin) at the centre of an object.</summary>
+    public Vector2 ScreenPointOf(SceneObject o) => Engine.Camera.WorldToScreen(o.Position);
+
+    /// <summary>A press and release at one point, one frame apart.</summary>
+    public void Tap(Vector2 point)
+    {
+        int id = _nextFinger++;
+        Engine.PushInput(new InputEvent(InputKind.FingerDown, id, point.X, point.Y));
+        Frames();
+        Engine.PushInput(new InputEvent(InputKind.FingerUp, id, point.X, point.Y));
+        Frames();
+    }
+
+    public void Tap(SceneObject o) => Tap(ScreenPointOf(o));
+
+    /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/>, one frame a step, and releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 12)
+    {
+        int id = _nextFinger++;
+        Engine.PushInput(new InputEvent(InputKind.FingerDown, id, from.X, from.Y));
+        Frames();
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, (float)i / steps);
+            Engine.PushInput(new InputEvent(InputKind.FingerMove, id, p.X, p.Y));
+            Frames();
+        }
+        Engine.PushInput(new InputEvent(InputKind.FingerUp, id, to.X, to.Y));
+        Frames();
+    }
+
+    public void Drag(SceneObject o, Vector2 to, int steps = 12) => Drag(ScreenPointOf(o), to, steps);
+
+    /// <summary>Two fingers around <paramref name="center"/> moving from one distance apart to another.</summary>
+    public void Pinch(Vector2 center, float startDistance, float endDistance, int steps = 12)
+    {
+        int a = _nextFinger++, b = _nextFinger++;
+        Vector2 Offset(float d) => new(d / 2f, 0);
+        var s = Offset(startDistance);
+        Engine.PushInput(new InputEvent(InputKind.FingerDown, a, center.X - s.X, center.Y));
+        Engine.PushInput(new InputEvent(InputKind.FingerDown, b, center.X + s.X, center.Y));
+        Frames();
+        for (int i = 1; i <= steps; i++)
+        {
+            var d = Offset(startDistance + (endDistance - startDistance) * i / steps);
+            Engine.PushInput(new InputEvent(InputKind.FingerMove, a, center.X - d.X, center.Y));
+            Engine.PushInput(new InputEvent(InputKind.FingerMove, b, center.X + d.X, center.Y));
+            Frames();
+        }
+        var e = Offset(endDistance);
+        Engine.PushInput(new InputEvent(InputKind.FingerUp, a, center.X - e.X, center.Y));
+        Engine.PushInput(new InputEvent(InputKind.FingerUp, b, center.X + e.X, center.Y));
+        Frames();
+    }
+
+    public void PressBack()
+    {
+        Engine.PushInput(new InputEvent(InputKind.Back));
+        Frames();
+    }
+
+    private void OnSoundStarted(AudioSource source)
+    {
+        var clip = source.Clip!;
+        string kind = clip.ResourcePath.StartsWith("sounds/voices", StringComparison.Ordinal) ? "voix"
+            : clip.ResourcePath.StartsWith("sounds/sfx", StringComparison.Ordinal) ? "sfx" : "other";
+        Sounds.Add(new SoundRecord(clip.ResourcePath, clip.Name, kind, source.Volume, source.Owner.Parent?.Name, Engine.Time));
+    }
+
+    public void Dispose() => Log.RemoveSink(_logSink);
+}
+
+/// <summary>Keeps the links it was asked to open.</summary>
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string url) => Opened.Add(url);
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Coquelicot.Platform;
+
+/// <summary>Builds object trees from layout documents: screens under a canvas root, and templates.</summary>
+public sealed class LayoutBuilder
+{
+    private readonly Engine _engine;
+    private JsonSerializerOptions? _options;
+
+    internal LayoutBuilder(Engine engine) => _engine = engine;
+
+    private JsonSerializerOptions Options => _options ??= LayoutConverters.Options(_engine.Resources);
+
+    /// <summary>Builds a screen: a root object named like the screen, with a canvas, holding the file's objects.</summary>
+    internal SceneObject BuildScreen(LayoutDocument doc, Screen screen)
+    {
+        var root = new SceneObject(screen.Name, screen);
+        root.LocalScale = new Vector3(Camera.CanvasScale);
+        root.AddComponent<Canvas>();
+        try
+        {
+            var refs = new List<Action>();
+            foreach (var spec in doc.Objects) BuildObject(spec, root, doc.File, refs);
+            foreach (var resolve in refs) resolve();
+        }
+        catch
+        {
+            root.DestroyNow();
+            throw;
+        }
+        return root;
+    }
+
+    /// <summary>Makes an object tree from <c>templates/NAME.json</c> under a parent (none: a root of the active screen).</summary>
+    public SceneObject? InstantiateTemplate(string name, SceneObject? parent)
+    {
+        var json = _engine.Resources.Template(name);
+        if (json is null) { Log.Write($"Template not found: {name}"); return null; }
+        string file = $"templates/{name}.json";
+        try
+        {
+            var doc = LayoutDocument.Parse(json, file);
+            if (doc.Objects.Count != 1) throw new LayoutException(file, "", "a template holds exactly one object");
+            var built = _engine.Screens.Build(() =>
+            {
+                var refs = new List<Action>();
+                var o = BuildObject(doc.Objects[0], parent, file, refs);
+                foreach (var resolve in refs) resolve();
+                return o;
+            });
+            if (!_engine.Screens.IsBuilding) built.CreatePendingComponents();
+            return built;
+        }
+        catch (LayoutException e)
+        {
+            Log.Write(e.Message);
+            return null;
+        }
+    }
+
+    private SceneObject BuildObject(ObjectSpec spec, SceneObject? parent, string file, List<Action> refs)
+    {
+        var o = new SceneObject(spec.Name, parent);
+        if (spec.Position is { } p) o.LocalPosition = new Vector3(p.ElementAtOrDefault(0), p.ElementAtOrDefault(1), p.ElementAtOrDefault(2));
+        if (spec.Rotation is { } r) o.LocalEulerAngles = new Vector3(r.ElementAtOrDefault(0), r.ElementAtOrDefault(1), r.ElementAtOrDefault(2));
+        if (spec.Scale is { } s) o.LocalScale = new Vector3(s.ElementAtOrDefault(0), s.ElementAtOrDefault(1), s.Length > 2 ? s[2] : 1);
+        if (spec.Size is { } z) o.Size = new Vector2(z.ElementAtOrDefault(0), z.ElementAtOrDefault(1));
+        if (!spec.Active) o.SetActive(false);
+        foreach (var (typeName, fields) in spec.Components)
+        {
+            var type = _engine.Registry.Find(typeName) ?? throw new LayoutException(file, spec.Path, $"unknown component type \"{typeName}\"");
+            var component = o.AddComponent(type);
+            SetFields(component, fields, file, spec.Path, o, refs);
+        }
+        foreach (var child in spec.Children) BuildObject(child, o, file, refs);
+        return o;
+    }
+
+    private void SetFields(Component component, JsonElement fields, string file, string path, SceneObject owner, List<Action> refs)
+    {
+        var type = component.GetType();
+        foreach (var field in fields.EnumerateObject())
+        {
+            if (field.Name == "type") continue;
+            var member = FindMember(type, field.Name) ?? throw new LayoutException(file, path, $"unknown field \"{field.Name}\" of {type.Name}");
+            var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
+            if (memberType == typeof(SceneObject))
+            {
+                string target = field.Value.GetString() ?? "";
+                refs.Add(() =>
+                {
+                    var found = target.Length == 0 ? owner : owner.Root.Find(target) ?? throw new LayoutException(file, path, $"no object \"{target}\" for field \"{field.Name}\"");
+                    Assign(member, component, found);
+                });
+                continue;
+            }
+            object? value;
+            try { value = field.Value.Deserialize(memberType, Options); }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                throw new LayoutException(file, path, $"bad value for field \"{field.Name}\" of {type.Name}: {e.Message}");
+            }
+            Assign(member, component, value);
+        }
+    }
+
+    private static void Assign(MemberInfo member, object target, object? value)
+    {
+        if (member is FieldInfo f) f.SetValue(target, value);
+        else ((PropertyInfo)member).SetValue(target, value);
+    }
+
+    private static MemberInfo? FindMember(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase;
+        var field = type.GetField(name, flags);
+        if (field is not null && !field.IsInitOnly) return field;
+        var prop = type.GetProperty(name, flags);
+        return prop is not null && prop.CanWrite && prop.SetMethod!.IsPublic ? prop : null;
+    }
+}

@@ -1,0 +1,53 @@
+namespace Coquelicot.Platform;
+
+/// <summary>One posted notification: who sent it, its name and an optional value.</summary>
+public sealed record Notification(Component? Sender, string Name, object? Data);
+
+/// <summary>
+/// Named notifications: a post calls, on the object of every live observer of that name, the method named like
+/// the notification (with the notification as argument, or none), synchronously and in the order observers were
+/// added. Observers whose object was destroyed are skipped and dropped from the list after the walk.
+/// </summary>
+public sealed class NotificationCenter
+{
+    private readonly Dictionary<string, List<Component>> _observers = new();
+
+    /// <summary>Raised for every post that has a name, before delivery.</summary>
+    public event Action<Notification>? Posted;
+
+    public void AddObserver(Component observer, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) { Log.Write("Null name specified for notification in AddObserver."); return; }
+        if (!_observers.TryGetValue(name, out var list)) _observers[name] = list = new List<Component>();
+        if (!list.Contains(observer)) list.Add(observer);
+    }
+
+    public void RemoveObserver(Component observer, string? name)
+    {
+        if (name is null || !_observers.TryGetValue(name, out var list)) return;
+        list.Remove(observer);
+        if (list.Count == 0) _observers.Remove(name);
+    }
+
+    public void Post(Component? sender, string? name, object? data = null)
+    {
+        if (string.IsNullOrEmpty(name)) { Log.Write("Null name sent to PostNotification."); return; }
+        var notification = new Notification(sender, name, data);
+        Posted?.Invoke(notification);
+        if (!_observers.TryGetValue(name, out var list)) { Log.Write("Notify list not found in PostNotification: " + name); return; }
+
+        // Walk a copy, so that a handler that adds or removes observers cannot break the walk;
+        // an observer removed meanwhile is not called.
+        var gone = new List<Component>();
+        foreach (var observer in list.ToArray())
+        {
+            if (!observer.IsAlive) { gone.Add(observer); continue; }
+            if (!list.Contains(observer)) continue;
+            observer.Owner.SendMessage(name, notification);
+        }
+        foreach (var g in gone) list.Remove(g);
+    }
+
+    /// <summary>The observers of a name, or none when the name has no list.</summary>
+    public IReadOnlyList<Component>? ObserversOf(string name) => _observers.TryGetValue(name, out var l) ? l : null;
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+
+namespace Coquelicot.Platform;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls, in this order:
+/// <see cref="OnCreated"/> once, as soon as the component is on an active object (at once when added or
+/// when its screen is loaded, else when the object becomes active);
+/// <see cref="OnFirstFrame"/> once, at the start of the frame after creation, before the first update;
+/// <see cref="OnUpdate"/> every frame while the object is active and the component enabled;
+/// <see cref="OnDestroyed"/> when the component or its object is destroyed (at the end of a frame);
+/// <see cref="OnApplicationPause"/> when the application is paused or resumed.
+/// A frame runs: first-frame calls, input events, updates, timed routines and delayed calls, tweens,
+/// end-of-frame routines, destruction.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? _owner;
+    private bool _enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Owner => _owner ?? throw new InvalidOperationException("Component is not attached.");
+
+    public Engine Engine => Owner.Engine;
+
+    public string Name => Owner.Name;
+
+    public override bool IsAlive => !IsDestroyed && _owner is not null && _owner.IsAlive;
+
+    internal bool IsDestroyed { get; private set; }
+    internal bool IsCreated { get; private set; }
+    internal bool IsStarted { get; set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set { if (_enabled == value) return; _enabled = value; Engine.MarkChanged(); }
+    }
+
+    /// <summary>True when the component's object is active in the hierarchy and the component enabled.</summary>
+    public bool IsActiveAndEnabled => _enabled && IsAlive && Owner.ActiveInHierarchy;
+
+    protected virtual void OnCreated() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnDestroyed() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>Game time in seconds and the current frame's length.</summary>
+    protected float Time => Engine.Time;
+    protected float DeltaTime => Engine.DeltaTime;
+
+    internal void Attach(SceneObject owner)
+    {
+        if (_owner is not null) throw new InvalidOperationException("Component is already attached.");
+        _owner = owner;
+    }
+
+    internal void EnsureCreated()
+    {
+        if (IsCreated || IsDestroyed) return;
+        IsCreated = true;
+        Engine.Lifecycle.QueueFirstFrame(this);
+        OnCreated();
+    }
+
+    internal void RunFirstFrame() { IsStarted = true; OnFirstFrame(); }
+    internal void RunUpdate() => OnUpdate();
+    internal void RunPause(bool paused) => OnApplicationPause(paused);
+
+    /// <summary>Removes this component at the end of the frame.</summary>
+    public void Destroy() => Engine.QueueDestroy(this);
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        Engine.Routines.StopAll(this);
+        Engine.DelayedCalls.CancelAll(this);
+        if (IsCreated) OnDestroyed();
+        IsDestroyed = true;
+        _owner?.RemoveComponent(this);
+        Engine.MarkChanged();
+    }
+
+    // ---- timed routines
+
+    /// <summary>Runs a routine at once up to its first wait. It stops with this object.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) { if (routine is not null) Engine.Routines.Stop(routine); }
+
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    // ---- delayed calls by name
+
+    /// <summary>Calls this component's method <paramref name="method"/> after a delay of game time (0: next frame).</summary>
+    public void CallLater(string method, float delaySeconds) => Engine.DelayedCalls.Schedule(this, method, delaySeconds);
+
+    /// <summary>Cancels every pending delayed call of this name on this component.</summary>
+    public void CancelCalls(string method) => Engine.DelayedCalls.Cancel(this, method);
+
+    /// <summary>Cancels every pending delayed call on this component.</summary>
+    public void CancelCalls() => Engine.DelayedCalls.CancelAll(this);
+
+    public bool IsCallPending(string method) => Engine.DelayedCalls.IsPending(this, method);
+
+    public override string ToString() => $"{(_owner is null ? "?" : _owner.Name)} ({GetType().Name})";
+}

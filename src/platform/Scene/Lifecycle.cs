@@ -1,0 +1,62 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Coquelicot.Platform;
+
+/// <summary>Keeps the created components and runs their first-frame, update and pause calls.</summary>
+internal sealed class Lifecycle
+{
+    private static readonly ConcurrentDictionary<Type, bool> UpdatesByType = new();
+    private readonly List<Component> _pendingFirstFrame = new();
+    private readonly List<Component> _updating = new();
+
+    public int UpdatingCount => _updating.Count;
+
+    public void QueueFirstFrame(Component c)
+    {
+        _pendingFirstFrame.Add(c);
+        if (HasUpdate(c.GetType())) _updating.Add(c);
+    }
+
+    public void RunFirstFrames()
+    {
+        if (_pendingFirstFrame.Count == 0) return;
+        var batch = _pendingFirstFrame.ToArray();
+        _pendingFirstFrame.Clear();
+        foreach (var c in batch)
+        {
+            if (!c.IsAlive) continue;
+            if (!c.IsActiveAndEnabled) { _pendingFirstFrame.Add(c); continue; }
+            Guard(c, c.RunFirstFrame);
+        }
+    }
+
+    public void RunUpdates()
+    {
+        var count = _updating.Count;
+        for (int i = 0; i < count && i < _updating.Count; i++)
+        {
+            var c = _updating[i];
+            if (c.IsStarted && c.IsActiveAndEnabled) Guard(c, c.RunUpdate);
+        }
+    }
+
+    public void Prune() => _updating.RemoveAll(c => !c.IsAlive);
+
+    public void Pause(IEnumerable<Component> all, bool paused)
+    {
+        foreach (var c in all) if (c.IsAlive && c.IsCreated) Guard(c, () => c.RunPause(paused));
+    }
+
+    private static void Guard(Component c, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Write($"{c}: {e}"); }
+    }
+
+    private static bool HasUpdate(Type t) => UpdatesByType.GetOrAdd(t, type =>
+    {
+        var m = type.GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m is not null && m.DeclaringType != typeof(Component);
+    });
+}

@@ -1,0 +1,164 @@
+namespace Coquelicot.Platform;
+
+public enum LoadMode
+{
+    /// <summary>Replaces every loaded screen; only persistent objects survive.</summary>
+    Single,
+    /// <summary>Adds the screen to the loaded ones.</summary>
+    Additive,
+}
+
+/// <summary>An asynchronous screen load or unload; done on a later frame.</summary>
+public sealed class ScreenRequest
+{
+    internal ScreenRequest(string name, LoadMode mode, bool unload)
+    {
+        Name = name;
+        Mode = mode;
+        IsUnload = unload;
+    }
+
+    public string Name { get; }
+    public LoadMode Mode { get; }
+    public bool IsUnload { get; }
+    public bool IsDone { get; internal set; }
+    /// <summary>False when the screen could not be found or loaded.</summary>
+    public bool Succeeded { get; internal set; }
+}
+
+/// <summary>Loads screens from layout files by name, in place of all screens or additively.</summary>
+public sealed class ScreenManager
+{
+    private readonly Engine _engine;
+    private readonly List<Screen> _screens = new();
+    private readonly List<ScreenRequest> _requests = new();
+    private readonly HashSet<SceneObject> _persistentRoots = new(ReferenceEqualityComparer.Instance);
+    private long _loadCounter;
+    private Screen? _active;
+
+    internal ScreenManager(Engine engine) => _engine = engine;
+
+    public IReadOnlyList<Screen> Loaded => _screens;
+
+    /// <summary>The screen that new root objects join: the last one loaded in single mode.</summary>
+    public Screen Active => _active ??= CreateScreen("untitled", 0);
+
+    internal bool IsBuilding { get; private set; }
+
+    public event Action<Screen>? ScreenLoaded;
+    public event Action? ScreensChanged;
+
+    public Screen? Find(string name)
+    {
+        foreach (var s in _screens) if (s.Name == name && s.IsLoaded) return s;
+        return null;
+    }
+
+    public ScreenRequest Load(string name, LoadMode mode = LoadMode.Single)
+    {
+        var r = new ScreenRequest(name, mode, false);
+        _requests.Add(r);
+        return r;
+    }
+
+    public ScreenRequest Unload(string name)
+    {
+        var r = new ScreenRequest(name, LoadMode.Additive, true);
+        _requests.Add(r);
+        return r;
+    }
+
+    internal void AddRoot(SceneObject o, Screen? screen) => (screen ?? Active).AddRoot(o);
+
+    internal void MakePersistent(SceneObject root)
+    {
+        _persistentRoots.Add(root);
+        if (root.Screen is not null && root.Screen.Roots.All(r => _persistentRoots.Contains(r)))
+            root.Screen.IsPersistent = true;
+    }
+
+    internal bool IsPersistentRoot(SceneObject root) => _persistentRoots.Contains(root);
+
+    /// <summary>Carries out the requests made before this frame.</summary>
+    internal void ProcessRequests()
+    {
+        if (_requests.Count == 0) return;
+        var batch = _requests.ToArray();
+        _requests.Clear();
+        foreach (var r in batch)
+        {
+            if (r.IsUnload) DoUnload(r);
+            else DoLoad(r);
+            r.IsDone = true;
+        }
+        ScreensChanged?.Invoke();
+    }
+
+    private void DoUnload(ScreenRequest r)
+    {
+        var screen = Find(r.Name);
+        if (screen is null) { Log.Write($"Screen to unload is not loaded: {r.Name}"); return; }
+        foreach (var root in screen.Roots.ToArray()) root.DestroyNow();
+        screen.IsLoaded = false;
+        _screens.Remove(screen);
+        if (ReferenceEquals(_active, screen)) _active = _screens.FirstOrDefault(s => !s.IsPersistent) ?? _screens.FirstOrDefault();
+        r.Succeeded = true;
+    }
+
+    private void DoLoad(ScreenRequest r)
+    {
+        var json = _engine.Resources.Layout(r.Name);
+        if (json is null) { Log.Write($"Screen not found: {r.Name}"); return; }
+        LayoutDocument doc;
+        try { doc = LayoutDocument.Parse(json, $"layouts/{r.Name}.json"); }
+        catch (LayoutException e) { Log.Write(e.Message); return; }
+
+        if (r.Mode == LoadMode.Single) ClearForSingleLoad();
+        var screen = CreateScreen(r.Name, doc.SortOrder);
+        if (r.Mode == LoadMode.Single || _active is null || _active.Name == "untitled" && _active.Roots.Count == 0) _active = screen;
+
+        SceneObject root;
+        try { root = Build(() => _engine.Layouts.BuildScreen(doc, screen)); }
+        catch (LayoutException e)
+        {
+            Log.Write(e.Message);
+            _screens.Remove(screen);
+            return;
+        }
+        root.CreatePendingComponents();
+        r.Succeeded = true;
+        ScreenLoaded?.Invoke(screen);
+    }
+
+    /// <summary>Builds an object tree with creation calls held back until every field is set.</summary>
+    internal SceneObject Build(Func<SceneObject> build)
+    {
+        bool outer = !IsBuilding;
+        IsBuilding = true;
+        try { return build(); }
+        finally { if (outer) IsBuilding = false; }
+    }
+
+    private void ClearForSingleLoad()
+    {
+        foreach (var screen in _screens.ToArray())
+        {
+            foreach (var root in screen.Roots.ToArray())
+                if (!_persistentRoots.Contains(root)) root.DestroyNow();
+            if (screen.Roots.Count == 0)
+            {
+                screen.IsLoaded = false;
+                _screens.Remove(screen);
+            }
+            else screen.IsPersistent = true;
+        }
+        _active = null;
+    }
+
+    private Screen CreateScreen(string name, int sortOrder)
+    {
+        var s = new Screen(name, sortOrder, _loadCounter++);
+        _screens.Add(s);
+        return s;
+    }
+}

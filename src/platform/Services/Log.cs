@@ -1,0 +1,38 @@
+namespace Coquelicot.Platform;
+
+/// <summary>
+/// The platform log: every line goes to every registered sink, in registration order.
+/// Writing takes no lock (the sink list is replaced as a whole when it changes), so a
+/// background writer and the main thread may both write.
+/// </summary>
+public static class Log
+{
+    static readonly object Gate = new();
+    static Action<string>[] sinks = [];
+
+    public static void Write(string line)
+    {
+        foreach (var sink in Volatile.Read(ref sinks))
+            sink(line);
+    }
+
+    public static void AddSink(Action<string> sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (Gate)
+            Volatile.Write(ref sinks, [.. sinks, sink]);
+    }
+
+    /// <summary>Removes one registration of the sink; unknown sinks are ignored.</summary>
+    public static void RemoveSink(Action<string> sink)
+    {
+        lock (Gate)
+        {
+            var index = Array.IndexOf(sinks, sink);
+            if (index < 0) return;
+            var rest = new List<Action<string>>(sinks);
+            rest.RemoveAt(index);
+            Volatile.Write(ref sinks, rest.ToArray());
+        }
+    }
+}

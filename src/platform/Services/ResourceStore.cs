@@ -1,0 +1,165 @@
+namespace Coquelicot.Platform;
+
+/// <summary>
+/// The game's content, looked up by path: relative to the content folder, "/" separators, no
+/// extension. Each kind has its own file extensions; a path whose file is of another kind is
+/// missing. Missing resources give null. Sprites and clips are cached per path. Main thread only.
+/// </summary>
+public sealed class ResourceStore
+{
+    static readonly string[] SpriteExtensions = [".png", ".webp"];
+    static readonly string[] TextExtensions = [".json", ".txt"];
+
+    readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
+    readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
+    readonly List<(string Extension, Func<string, AudioClip?> Decode)> clipDecoders = [];
+
+    public ResourceStore(string contentRoot)
+    {
+        ContentRoot = System.IO.Path.GetFullPath(contentRoot);
+    }
+
+    /// <summary>The absolute content folder.</summary>
+    public string ContentRoot { get; }
+
+    /// <summary>
+    /// Adds a decoder for clip files of an extension (".wav"); it gets the file's absolute path and
+    /// gives a clip, or null for a file it cannot read. Ogg Vorbis is built in and tried first.
+    /// </summary>
+    public void RegisterClipDecoder(string extension, Func<string, AudioClip?> decode)
+    {
+        ArgumentNullException.ThrowIfNull(decode);
+        extension = extension.StartsWith('.') ? extension : "." + extension;
+        clipDecoders.RemoveAll(d => string.Equals(d.Extension, extension, StringComparison.OrdinalIgnoreCase));
+        clipDecoders.Add((extension, decode));
+    }
+
+    /// <summary>A .png or .webp picture, its size read from the file's header.</summary>
+    public Sprite? Sprite(string path)
+    {
+        if (sprites.TryGetValue(path, out var cached)) return cached;
+        var file = Find(path, SpriteExtensions);
+        if (file == null) return null;
+
+        Sprite? sprite = null;
+        try
+        {
+            if (ImageHeader.TryReadSize(file, out var width, out var height))
+                sprite = new Sprite(NameOf(path), path, file, width, height);
+            else
+                Log.Write($"Resources: {file} is not a readable PNG or WebP picture");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Resources: cannot read {file}: {e.Message}");
+        }
+        sprites[path] = sprite;
+        return sprite;
+    }
+
+    /// <summary>The UTF-8 text of a .json or .txt file.</summary>
+    public string? Text(string path)
+    {
+        var file = Find(path, TextExtensions);
+        if (file == null) return null;
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Resources: cannot read {file}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A decoded audio clip: .ogg, or a file of a registered decoder's extension. A damaged file gives null and a log line.</summary>
+    public AudioClip? Clip(string path)
+    {
+        if (clips.TryGetValue(path, out var cached)) return cached;
+        if (!IsSafe(path)) return null;
+
+        string? file;
+        AudioClip? clip;
+        if ((file = Existing(path, ".ogg")) != null)
+        {
+            clip = Decode(file, f => OggDecoder.Decode(f, NameOf(path), path));
+        }
+        else
+        {
+            var decoder = clipDecoders.FirstOrDefault(d => (file = Existing(path, d.Extension)) != null);
+            if (decoder.Decode == null) return null;
+            clip = Decode(file!, decoder.Decode);
+            if (clip != null && (clip.Name != NameOf(path) || clip.ResourcePath != path))
+                clip = new AudioClip(NameOf(path), path, clip.Samples, clip.SampleRate, clip.Channels);
+        }
+        clips[path] = clip;
+        return clip;
+    }
+
+    /// <summary>Forgets every cached clip whose path is not in <paramref name="inUse"/>.</summary>
+    public void ReleaseUnusedClips(IReadOnlySet<string> inUse)
+    {
+        foreach (var path in clips.Keys.Where(p => !inUse.Contains(p)).ToList())
+            clips.Remove(path);
+    }
+
+    /// <summary>A template document, "templates/" + name.</summary>
+    public string? Template(string name) => Text("templates/" + name);
+
+    /// <summary>A screen layout document, "layouts/" + name.</summary>
+    public string? Layout(string name) => Text("layouts/" + name);
+
+    /// <summary>The names (without extension) of the files of a content folder with the extension, sorted.</summary>
+    public IReadOnlyList<string> List(string folder, string extension)
+    {
+        if (!IsSafe(folder)) return [];
+        var directory = System.IO.Path.Combine(ContentRoot, folder);
+        if (!Directory.Exists(directory)) return [];
+        return Directory.EnumerateFiles(directory, "*" + extension)
+            .Where(f => f.EndsWith(extension, StringComparison.Ordinal))
+            .Select(f => System.IO.Path.GetFileNameWithoutExtension(f))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+
+    static AudioClip? Decode(string file, Func<string, AudioClip?> decode)
+    {
+        try
+        {
+            var clip = decode(file);
+            if (clip == null) Log.Write($"Resources: cannot decode {file}");
+            return clip;
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Resources: cannot decode {file}: {e.Message}");
+            return null;
+        }
+    }
+
+    string? Find(string path, string[] extensions)
+    {
+        if (!IsSafe(path)) return null;
+        foreach (var extension in extensions)
+            if (Existing(path, extension) is { } file) return file;
+        return null;
+    }
+
+    string? Existing(string path, string extension)
+    {
+        var file = System.IO.Path.Combine(ContentRoot, path + extension);
+        return File.Exists(file) ? file : null;
+    }
+
+    /// <summary>Content names stay inside the content folder; anything else is refused with a log line.</summary>
+    static bool IsSafe(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        if (!System.IO.Path.IsPathRooted(path) && !path.Contains("..") && path.IndexOfAny(['\\', '\0']) < 0) return true;
+        Log.Write($"Resources: refused path \"{path.Replace("\0", "\\0")}\"");
+        return false;
+    }
+
+    static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
+}

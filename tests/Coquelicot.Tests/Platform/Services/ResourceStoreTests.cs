@@ -1,0 +1,163 @@
+using Coquelicot.Platform;
+
+namespace Coquelicot.Tests.Platform.Services;
+
+public sealed class ResourceStoreTests : IDisposable
+{
+    readonly TempFolder content = new();
+    readonly ResourceStore store;
+
+    public ResourceStoreTests()
+    {
+        content.Write("textures/chat.png", Fixtures.Bytes("picture-3x2.png"));
+        content.Write("textures/lossy.webp", Fixtures.Bytes("lossy-5x7.webp"));
+        content.Write("textures/lossless.webp", Fixtures.Bytes("lossless-9x4.webp"));
+        content.Write("textures/extended.webp", Fixtures.Bytes("extended-6x11.webp"));
+        content.Write("textures/fake.png", "not a picture");
+        content.Write("sounds/voices/ok1.ogg", Fixtures.Bytes("tone.ogg"));
+        content.Write("sounds/sfx/garbage.ogg", "definitely not vorbis");
+        content.Write("sounds/sfx/truncated.ogg", Fixtures.Bytes("tone.ogg")[..200]);
+        content.Write("documents/objets.json", "{\"objets\": []}");
+        content.Write("notes/readme.txt", "bonjour « été »");
+        content.Write("templates/card.json", "{\"name\": \"card\"}");
+        content.Write("layouts/home.json", "{\"name\": \"home\"}");
+        store = new ResourceStore(content.Path);
+    }
+
+    public void Dispose() => content.Dispose();
+
+    [Theory]
+    [InlineData("textures/chat", 3, 2)]
+    [InlineData("textures/lossy", 5, 7)]
+    [InlineData("textures/lossless", 9, 4)]
+    [InlineData("textures/extended", 6, 11)]
+    public void Sprites_take_their_size_from_the_file_header(string path, int width, int height)
+    {
+        var sprite = store.Sprite(path);
+        Assert.NotNull(sprite);
+        Assert.Equal((width, height), (sprite.Width, sprite.Height));
+        Assert.Equal(path, sprite.ResourcePath);
+        Assert.Equal(path.Split('/')[^1], sprite.Name);
+        Assert.True(File.Exists(sprite.FilePath));
+        Assert.Same(sprite, store.Sprite(path));
+    }
+
+    [Fact]
+    public void Texts_templates_and_layouts_are_read_as_utf8()
+    {
+        Assert.Equal("{\"objets\": []}", store.Text("documents/objets"));
+        Assert.Equal("bonjour « été »", store.Text("notes/readme"));
+        Assert.Equal("{\"name\": \"card\"}", store.Template("card"));
+        Assert.Equal("{\"name\": \"home\"}", store.Layout("home"));
+        Assert.Equal(content.Path, store.ContentRoot);
+    }
+
+    [Fact]
+    public void A_path_of_another_kind_or_without_file_gives_nothing()
+    {
+        using var log = new LogCapture();
+        Assert.Null(store.Clip("textures/chat"));
+        Assert.Null(store.Text("textures/chat"));
+        Assert.Null(store.Sprite("documents/objets"));
+        Assert.Null(store.Sprite("sounds/voices/ok1"));
+        Assert.Null(store.Text("sounds/voices/ok1"));
+        Assert.Null(store.Sprite("textures/chien"));
+        Assert.Null(store.Sprite("textures/chat.png"));
+        Assert.Null(store.Clip("sounds/voices/en/ok1"));
+        Assert.Null(store.Template("missing"));
+        Assert.Null(store.Sprite("textures"));
+        Assert.Null(store.Text(""));
+        Assert.Empty(log.Containing(content.Path));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_picture_gives_nothing_and_a_log_line()
+    {
+        using var log = new LogCapture();
+        Assert.Null(store.Sprite("textures/fake"));
+        Assert.Single(log.Containing("fake.png"));
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("textures/../../secret")]
+    [InlineData("/etc/passwd")]
+    [InlineData("textures\\chat")]
+    [InlineData("textures/chat\0")]
+    public void Unsafe_paths_give_nothing_and_one_log_line(string path)
+    {
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(content.Path)!, "secret.json"), "{}");
+        using var log = new LogCapture();
+        var marker = path.Replace("\0", "\\0");
+
+        Assert.Null(store.Text(path));
+        Assert.Single(log.Containing(marker));
+        Assert.Null(store.Sprite(path));
+        Assert.Null(store.Clip(path));
+        Assert.Equal(3, log.Containing(marker).Count);
+    }
+
+    [Fact]
+    public void An_ogg_file_decodes_to_its_whole_length()
+    {
+        var clip = store.Clip("sounds/voices/ok1");
+        Assert.NotNull(clip);
+        Assert.Equal("ok1", clip.Name);
+        Assert.Equal("sounds/voices/ok1", clip.ResourcePath);
+        Assert.Equal(22050, clip.SampleRate);
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(11025, clip.FrameCount);
+        Assert.Equal(0.5, clip.Length, 6);
+        // Two tones at half volume: loud, but never clipped.
+        var peak = clip.Samples.Max(Math.Abs);
+        Assert.InRange(peak, 0.3f, 1f);
+        Assert.Same(clip, store.Clip("sounds/voices/ok1"));
+    }
+
+    [Theory]
+    [InlineData("sounds/sfx/garbage")]
+    [InlineData("sounds/sfx/truncated")]
+    public void A_damaged_ogg_gives_nothing_and_a_log_line(string path)
+    {
+        using var log = new LogCapture();
+        Assert.Null(store.Clip(path));
+        Assert.Null(store.Clip(path));
+        Assert.Single(log.Containing(path.Split('/')[^1] + ".ogg"));
+    }
+
+    [Fact]
+    public void An_ogg_cut_anywhere_never_throws_nor_yields_more_than_was_kept()
+    {
+        var whole = Fixtures.Bytes("tone.ogg");
+        for (var length = 0; length < whole.Length; length += 97)
+        {
+            content.Write($"sounds/sfx/cut{length}.ogg", whole[..length]);
+            var clip = store.Clip($"sounds/sfx/cut{length}");
+            Assert.True(clip == null || clip.FrameCount <= 11025);
+        }
+    }
+
+    [Fact]
+    public void Registered_decoders_serve_their_extension_after_ogg()
+    {
+        content.Write("sounds/sfx/clic.wav", "RIFF");
+        content.Write("sounds/sfx/broken.wav", "RIFF");
+        content.Write("sounds/voices/ok1.wav", "RIFF");
+        var decoded = new List<string>();
+        store.RegisterClipDecoder(".wav", file =>
+        {
+            decoded.Add(Path.GetFileName(file));
+            if (file.EndsWith("broken.wav")) throw new InvalidDataException("bad header");
+            return new AudioClip("whatever", file, new float[100], 1000, 1);
+        });
+        using var log = new LogCapture();
+
+        var clip = store.Clip("sounds/sfx/clic");
+        Assert.NotNull(clip);
+        Assert.Equal(("clic", "sounds/sfx/clic", 100L), (clip.Name, clip.ResourcePath, clip.FrameCount));
+        Assert.Null(store.Clip("sounds/sfx/broken"));
+        Assert.Single(log.Containing("broken.wav"));
+        Assert.Equal(11025, store.Clip("sounds/voices/ok1")?.FrameCount);
+        Assert.Equal(["clic.wav", "broken.wav"], decoded);
+    }
+}

@@ -1,0 +1,80 @@
+using Coquelicot.Platform;
+
+namespace Coquelicot.Tests.Platform.Services;
+
+public class SettingsStoreTests
+{
+    [Fact]
+    public void A_value_survives_a_new_store_and_the_folder_is_created()
+    {
+        using var temp = new TempFolder();
+        var folder = temp.Combine("config/coquelicot");
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(folder);
+        Assert.Equal(0, store.GetInt("MenuPosition", 0));
+        store.SetInt("MenuPosition", 3);
+        store.SetInt("Other", -7);
+
+        var reopened = new SettingsStore(folder);
+        Assert.Equal(3, reopened.GetInt("MenuPosition", 0));
+        Assert.Equal(-7, reopened.GetInt("Other", 0));
+        Assert.Equal(42, reopened.GetInt("Missing", 42));
+        Assert.Empty(log.Containing(folder));
+        Assert.Equal(["settings.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("{\"MenuPosition\": 3")]
+    [InlineData("{\"MenuPosition\": 3, \"Oth")]
+    [InlineData("\u0000\u0000\u0000\u0000")]
+    [InlineData("garbage")]
+    [InlineData("")]
+    [InlineData("[3]")]
+    [InlineData("{\"MenuPosition\": \"3\"}")]
+    [InlineData("{\"MenuPosition\": 2.5}")]
+    [InlineData("{\"MenuPosition\": 3, \"Other\": null}")]
+    [InlineData("{\"MenuPosition\": 99999999999}")]
+    public void A_broken_file_gives_defaults_with_one_log_line_and_the_next_save_repairs_it(string content)
+    {
+        using var temp = new TempFolder();
+        var file = temp.Write("settings.json", content);
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(temp.Path);
+
+        Assert.Equal(0, store.GetInt("MenuPosition", 0));
+        Assert.Single(log.Containing(file));
+
+        store.SetInt("MenuPosition", 2);
+        Assert.Equal(2, new SettingsStore(temp.Path).GetInt("MenuPosition", 0));
+        Assert.Single(log.Containing(file));
+    }
+
+    [Fact]
+    public void Saving_replaces_the_file_and_leaves_no_temporary_file()
+    {
+        using var temp = new TempFolder();
+        var store = new SettingsStore(temp.Path);
+        for (var i = 0; i < 5; i++) store.SetInt("MenuPosition", i);
+
+        Assert.Equal(["settings.json"], Directory.GetFiles(temp.Path).Select(Path.GetFileName));
+        var saved = JsonValue.Parse(File.ReadAllText(temp.Combine("settings.json")));
+        Assert.Equal(4, saved["MenuPosition"]?.Int);
+    }
+
+    [Fact]
+    public void A_failed_save_is_logged_and_the_value_kept_for_the_run()
+    {
+        using var temp = new TempFolder();
+        // A file where the folder should be: the folder cannot be created.
+        var blocker = temp.Write("blocked", "");
+        using var log = new LogCapture();
+
+        var store = new SettingsStore(Path.Combine(blocker, "coquelicot"));
+        store.SetInt("MenuPosition", 4);
+
+        Assert.Equal(4, store.GetInt("MenuPosition", 0));
+        Assert.Single(log.Containing(blocker));
+    }
+}
