@@ -14,8 +14,9 @@ need optipng optipng
 
 ./fonts.sh
 python3 objects.py --out "$textures" >/dev/null
-if [ -f sprites.py ]; then python3 sprites.py --out "$textures" >/dev/null; fi
+python3 sprites.py --out "$textures" >/dev/null
 
 # Lossless recompression; -strip all drops any metadata chunk.
 find "$textures" -name '*.png' -print0 | sort -z | xargs -0 -P "$(nproc)" -n 4 optipng -quiet -o2 -strip all
 echo "content/textures: $(find "$textures" -name '*.png' | wc -l) pictures, $(du -sh "$textures" | cut -f1)"
+python3 check.py

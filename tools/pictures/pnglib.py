@@ -88,3 +88,12 @@ def alpha_bbox(path, threshold=8):
     if x1 <= x0:
         raise ValueError(f"{path}: fully transparent")
     return x0, y0, x1, y1
+
+
+def png_size(path):
+    """(width, height) from the header alone, for any colour type."""
+    with open(path, "rb") as f:
+        head = f.read(24)
+    if head[:8] != b"\x89PNG\r\n\x1a\n" or head[12:16] != b"IHDR":
+        raise ValueError(f"{path}: not a PNG")
+    return struct.unpack(">II", head[16:24])
