@@ -339,7 +339,7 @@ public sealed class SceneObject : EngineObject
 
     // ---- components
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     public Component AddComponent(Type type)
     {
@@ -349,7 +349,7 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Attaches a component; it is created at once when this object is active, else when it becomes active.</summary>
-    public Component AddComponent(Component component)
+    public T AddComponent<T>(T component) where T : Component
     {
         component.Attach(this);
         _components.Add(component);

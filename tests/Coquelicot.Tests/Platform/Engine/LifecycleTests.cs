@@ -1,0 +1,176 @@
+using System.Collections;
+using Coquelicot.Platform;
+
+namespace Coquelicot.Tests.Platform.Engine;
+
+public class Recorder : Component
+{
+    public static readonly List<string> Calls = new();
+    public string Tag { get; set; } = "";
+
+    protected override void OnCreated() => Calls.Add($"{Tag}:created");
+    protected override void OnFirstFrame() => Calls.Add($"{Tag}:first");
+    protected override void OnUpdate() => Calls.Add($"{Tag}:update");
+    protected override void OnDestroyed() => Calls.Add($"{Tag}:destroyed");
+
+    public void Ping() => Calls.Add($"{Tag}:ping");
+    public void Echo(string s) => Calls.Add($"{Tag}:echo {s}");
+}
+
+public class LifecycleTests : IDisposable
+{
+    private readonly TempContent _content = new();
+    private readonly HeadlessHost _host;
+
+    public LifecycleTests()
+    {
+        Recorder.Calls.Clear();
+        _host = _content.Host();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _content.Dispose();
+    }
+
+    [Fact]
+    public void Created_at_once_first_frame_next_frame_then_updates()
+    {
+        var o = new SceneObject("a");
+        o.AddComponent(new Recorder { Tag = "a" });
+        Assert.Equal(new[] { "a:created" }, Recorder.Calls);
+        _host.Frames(2);
+        Assert.Equal(new[] { "a:created", "a:first", "a:update", "a:update" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void Inactive_object_defers_creation_and_first_frame_until_activated()
+    {
+        var parent = new SceneObject("p");
+        parent.SetActive(false);
+        var child = new SceneObject("c", parent);
+        child.AddComponent(new Recorder { Tag = "c" });
+        _host.Frames(2);
+        Assert.Empty(Recorder.Calls);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c:created" }, Recorder.Calls);
+        _host.Frames(1);
+        Assert.Equal(new[] { "c:created", "c:first", "c:update" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void Destruction_happens_at_end_of_frame_and_then_compares_as_none()
+    {
+        var o = new SceneObject("a");
+        var r = o.AddComponent(new Recorder { Tag = "a" });
+        var child = new SceneObject("child", o);
+        _host.Frames(1);
+        o.Destroy();
+        Assert.True(o != null);
+        Assert.DoesNotContain("a:destroyed", Recorder.Calls);
+        _host.Frames(1);
+        Assert.Contains("a:destroyed", Recorder.Calls);
+        Assert.True(o == null);
+        Assert.True(r == null);
+        Assert.True(child == null);
+        SceneObject? none = null;
+        Assert.True(o == none);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public readonly List<string> Log = new();
+
+        public IEnumerator Run()
+        {
+            Log.Add($"start {Time:0.00}");
+            yield return new WaitSeconds(1f);
+            Log.Add($"after 1s {Time:0.00}");
+            yield return null;
+            Log.Add("next frame");
+            yield return WaitEndOfFrame.Instance;
+            Log.Add("end of frame");
+        }
+
+        public void Later() => Log.Add($"later {Time:0.00}");
+    }
+
+    [Fact]
+    public void Routines_and_delayed_calls_follow_game_time()
+    {
+        var w = new SceneObject("w").AddComponent(new Waiter());
+        w.StartRoutine(w.Run());
+        w.CallLater("Later", 0.5f);
+        w.CallLater("Later", 2f);
+        Assert.Equal(new[] { "start 0.00" }, w.Log);
+        _host.RunFor(0.6f);
+        Assert.Equal("later 0.50", w.Log[^1]);
+        _host.RunFor(0.5f);
+        var resumed = w.Log.Single(l => l.StartsWith("after 1s"));
+        Assert.InRange(float.Parse(resumed[9..], System.Globalization.CultureInfo.InvariantCulture), 1f, 1.02f);
+        Assert.Contains("end of frame", w.Log);
+        w.CancelCalls("Later");
+        _host.RunFor(2f);
+        Assert.DoesNotContain(w.Log, l => l.StartsWith("later 2"));
+    }
+
+    [Fact]
+    public void Delayed_call_of_zero_runs_on_the_next_frame_even_on_an_inactive_object()
+    {
+        var o = new SceneObject("w");
+        var w = o.AddComponent(new Waiter());
+        _host.Frames(1);
+        w.CallLater("Later", 0);
+        o.SetActive(false);
+        Assert.Empty(w.Log);
+        _host.Frames(1);
+        Assert.Single(w.Log);
+    }
+
+    [Fact]
+    public void Routines_die_with_their_object_and_on_deactivation()
+    {
+        var a = new SceneObject("a").AddComponent(new Waiter());
+        var b = new SceneObject("b").AddComponent(new Waiter());
+        a.StartRoutine(a.Run());
+        b.StartRoutine(b.Run());
+        a.Owner.Destroy();
+        b.Owner.SetActive(false);
+        _host.RunFor(2f);
+        Assert.Equal(new[] { "start 0.00" }, a.Log);
+        Assert.Equal(new[] { "start 0.00" }, b.Log);
+        Assert.Equal(0, _host.Engine.Routines.Count);
+    }
+
+    [Fact]
+    public void Send_message_reaches_every_component_and_upwards_through_ancestors()
+    {
+        var top = new SceneObject("top");
+        top.AddComponent(new Recorder { Tag = "top" });
+        var mid = new SceneObject("mid", top);
+        var leaf = new SceneObject("leaf", mid);
+        leaf.AddComponent(new Recorder { Tag = "leaf1" });
+        leaf.AddComponent(new Recorder { Tag = "leaf2" });
+        Recorder.Calls.Clear();
+
+        leaf.SendMessageUpwards("Ping");
+        leaf.SendMessage("Echo", "hi");
+        mid.SendMessage("NoSuchMethod");
+
+        Assert.Equal(new[] { "leaf1:ping", "leaf2:ping", "top:ping", "leaf1:echo hi", "leaf2:echo hi" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void Reparenting_can_keep_the_world_placement()
+    {
+        var a = new SceneObject("a") { LocalPosition = new(10, 0, 0), LocalScale = new(2, 2, 2) };
+        var b = new SceneObject("b") { LocalPosition = new(3, 4, 0) };
+        b.SetParent(a, keepWorldPlacement: true);
+        Assert.Equal(3f, b.Position.X, 3);
+        Assert.Equal(-3.5f, b.LocalPosition.X, 3);
+        Assert.Equal(0.5f, b.LocalScale.X, 3);
+        b.SetParent(null, keepWorldPlacement: false);
+        Assert.Equal(-3.5f, b.Position.X, 3);
+    }
+}
