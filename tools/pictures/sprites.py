@@ -164,9 +164,7 @@ def poppy(d, cx, cy, r, rot=0, petals=RED):
         a = math.radians(rot + 45 + 90 * i)
         px, py = cx + 0.42 * r * math.cos(a), cy + 0.42 * r * math.sin(a)
         parts.append(circle(px, py, 0.6 * r, fill=fill, stroke="#C42A20", stroke_width=f(max(1, r * 0.03))))
-    # soft creases that make the petals read as separate
-    for i in range(4):
-        a = math.radians(rot + 45 + 90 * i)
+        # a soft crease along the petal, covered by the next petal
         x2, y2 = cx + 0.72 * r * math.cos(a), cy + 0.72 * r * math.sin(a)
         parts.append(path(f"M{f(cx)} {f(cy)} L{f(x2)} {f(y2)}", stroke="#B8231B", stroke_opacity="0.22",
                           stroke_width=f(r * 0.05), stroke_linecap="round"))
@@ -350,12 +348,12 @@ def level_button(n):
 
 def pill(d, fill, rim, gloss=True):
     w, h = d.w, d.h
-    m = 10
+    m = 16
     body = rect(m, m, w - 2 * m, h - 2 * m - 8, (h - 2 * m - 8) / 2, fill=fill, stroke=rim, stroke_width="10")
     if gloss:
         gl = d.linear([(0, "#FFFFFF", 0.5), (1, "#FFFFFF", 0)])
         body += rect(m + 40, m + 10, w - 2 * m - 80, (h - 2 * m) * 0.36, (h - 2 * m) * 0.18, fill=gl)
-    d.add(g(body, filter=d.shadow(4, 5, 0.28)))
+    d.add(g(body, filter=d.shadow(3, 4, 0.28)))
 
 
 def bt_achat(d):
@@ -442,12 +440,12 @@ def case(d):
 
 def card_shape(d, fill, extra="", rim="#FFFFFF", rim_width=18):
     w = d.w
-    m = 16
+    m = 24
     shape = rect(m, m - 4, w - 2 * m, w - 2 * m, 56)
     body = g(shape, fill=fill)
     inner = g(extra, clip_path=d.clip(shape)) if extra else ""
     rim_line = rect(m, m - 4, w - 2 * m, w - 2 * m, 56, fill="none", stroke=rim, stroke_width=str(rim_width))
-    d.add(g(body + inner + rim_line, filter=d.shadow(6, 6, 0.25)))
+    d.add(g(body + inner + rim_line, filter=d.shadow(5, 5, 0.25)))
 
 
 def face(d):
@@ -470,7 +468,7 @@ def carte_fond(d):
 
 def panneau(d):
     w, h = d.w, d.h
-    m = 24
+    m = 34
     body = (rect(m, m - 6, w - 2 * m, h - 2 * m, 64, fill="#FFFFFF", stroke="#F1E6D2", stroke_width="14")
             + rect(m + 26, m + 20, w - 2 * m - 52, h - 2 * m - 52, 44, fill="none", stroke="#F6EEDF", stroke_width="6"))
     d.add(g(body, filter=d.shadow(10, 8, 0.25)))
@@ -478,7 +476,7 @@ def panneau(d):
 
 def carte_loto(d):
     w, h = d.w, d.h
-    m = 22
+    m = 34
     body = (rect(m, m - 6, w - 2 * m, h - 2 * m, 64, fill="#FFFFFF")
             + rect(m + 24, m + 18, w - 2 * m - 48, h - 2 * m - 48, 44, fill="none", stroke="#E8E8E8",
                    stroke_width="8", stroke_dasharray="26 18", stroke_linecap="round"))
@@ -543,6 +541,15 @@ def titre(d):
     d.add(g(circle(190, 262, 150, fill="#FFFFFF") + poppy(d, 190, 262, 138, rot=12), filter=d.shadow(6, 10, 0.3)))
 
 
+def coquelicot(d):
+    c = d.w / 2
+    d.add(g(circle(c, c, c * 0.86, fill="#FFFFFF") + poppy(d, c, c, c * 0.8, rot=12), filter=d.shadow(6, 8, 0.28)))
+
+
+def coquelicot_tige(d):
+    d.add(g(poppy_side(d, d.w / 2 - 10, d.h - 28, d.h * 0.78, lean=18), filter=d.shadow(4, 5, 0.22)))
+
+
 def icone(d):
     w = d.w
     shape = rect(8, 8, w - 16, w - 16, 58)
@@ -557,14 +564,14 @@ def icone(d):
 
 def tile(d, colour, content):
     w = d.w
-    m = 18
+    m = 26
     shape = rect(m, m - 4, w - 2 * m, w - 2 * m, 80)
     fill = d.linear([(0, colour[0]), (1, colour[1])])
     gloss = d.linear([(0, "#FFFFFF", 0.35), (1, "#FFFFFF", 0)])
     body = (g(shape, fill=fill) + g(rect(m, m - 4, w - 2 * m, 200, 0, fill=gloss), clip_path=d.clip(shape))
             + g(content, clip_path=d.clip(shape))
             + rect(m, m - 4, w - 2 * m, w - 2 * m, 80, fill="none", stroke="#FFFFFF", stroke_width="16"))
-    d.add(g(body, filter=d.shadow(8, 8, 0.28)))
+    d.add(g(body, filter=d.shadow(6, 6, 0.28)))
 
 
 def mini_card(d, x, y, s, rot, content_fn):
@@ -681,6 +688,8 @@ SPRITES = {
     # title, icon, menu tiles
     "titre": (1600, 520, titre),
     "icone": (256, 256, icone),
+    "coquelicot": (512, 512, coquelicot),
+    "coquelicot_tige": (256, 512, coquelicot_tige),
     "menu_imagier": (512, 512, menu_imagier),
     "menu_intrus": (512, 512, menu_intrus),
     "menu_loto": (512, 512, menu_loto),
