@@ -23,7 +23,9 @@ public sealed class DragHandler : Component, IBeginDragHandler, IDragHandler, IE
     public void OnBeginDrag(PointerEvent e)
     {
         if (!IsDragable) return;
-        startVec = Owner.Position - Engine.Camera.ScreenToWorld(e.Position, Camera.Depth);
+        // The token has not moved yet: the offset is taken where the finger went down, so the threshold
+        // travelled before the drag began does not shift the grip.
+        startVec = Owner.Position - Engine.Camera.ScreenToWorld(e.PressPosition, Camera.Depth);
     }
 
     public void OnDrag(PointerEvent e)

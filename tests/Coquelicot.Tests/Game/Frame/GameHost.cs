@@ -22,6 +22,10 @@ internal static class GameHost
         GameData.Reset();
     }
 
+    /// <summary>How many times a clip was started or reported missing.</summary>
+    public static int Attempts(this HeadlessHost host, string clip) =>
+        host.Sounds.Count(s => s.Name == clip) + host.LogLines.Count(l => l.Contains("son manquant : ") && l.Contains("/" + clip + " ("));
+
     public static SceneObject Find(this HeadlessHost host, string screen, string path) =>
         host.Engine.Screens.Find(screen)?.Roots[0].Find(path) ?? throw new InvalidOperationException($"{screen}: no {path}");
 }
