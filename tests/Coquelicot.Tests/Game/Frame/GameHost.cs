@@ -20,6 +20,7 @@ internal static class GameHost
         InterfGame.instance = null;
         MainGame.instance = null;
         GameData.Reset();
+        Audio.AudioFixture.ResetGameState();
     }
 
     /// <summary>How many times a clip was started or reported missing.</summary>
