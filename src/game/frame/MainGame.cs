@@ -12,7 +12,6 @@ public sealed class MainGame : Component
     protected override void OnFirstFrame()
     {
         Owner.KeepAcrossLoads();
-        if (Engine.Options.Debug && Engine.Screens.Find("debug") is null) Engine.LoadScreen("debug", LoadMode.Additive);
         if (Engine.Screens.Find("home") is null) Engine.LoadScreen("games");
     }
 }
