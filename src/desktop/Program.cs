@@ -1,10 +1,120 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Coquelicot.Desktop.Audio;
+using Coquelicot.Desktop.Rendering;
+using Coquelicot.Desktop.Text;
+using Coquelicot.Game;
+using Coquelicot.Platform;
+using SDL;
+using static SDL.SDL3;
+
 namespace Coquelicot.Desktop;
 
 public static class Program
 {
+    const int UsageError = 2;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Coquelicot");
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is not { } options) return Fail(parsed.Error!);
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        string? content = options.ContentFolder ?? ContentLocator.FindContent(AppContext.BaseDirectory);
+        if (content == null) return Fail("no content folder found next to the program; give one with --content DIR");
+        content = Path.GetFullPath(content);
+        if (!Directory.Exists(Path.Combine(content, "layouts"))) return Fail($"{content} is not a content folder (it has no layouts/)");
+
+        var languages = ContentLocator.Languages(content);
+        string language = options.Language ?? ContentLocator.SystemLanguage(Environment.GetEnvironmentVariable, languages);
+        if (options.Language != null && languages.Count > 0 && !languages.Contains(language))
+            return Fail($"no texts for language '{language}' (available: {string.Join(", ", languages.Order())})");
+        string screen = options.Screen ?? "home";
+        if (!File.Exists(Path.Combine(content, "layouts", screen + ".json")))
+            return Fail($"no screen named '{screen}' in {content}/layouts");
+
+        var paths = DesktopPaths.FromEnvironment(Environment.GetEnvironmentVariable);
+        using var log = FileLog.Open(paths.LogFile);
+        if (log != null) Log.AddSink(log.Write);
+        if (options.Debug) Log.AddSink(line => Console.Error.WriteLine(line));
+        Log.Write($"start: content {content}, language {language}, screen {screen}");
+
+        try
+        {
+            return Run(options, content, language, screen, paths);
+        }
+        catch (Exception e)
+        {
+            Log.Write($"crash: {e}");
+            Console.Error.WriteLine($"coquelicot: {e.Message}");
+            if (log != null) Console.Error.WriteLine($"details in {log.Path}");
+            return 1;
+        }
+    }
+
+    static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths)
+    {
+        SDL_SetAppMetadata("Coquelicot", "1.0", "org.coquelicot.Coquelicot");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        {
+            Console.Error.WriteLine($"coquelicot: cannot start the display: {SDL_GetError()}");
+            return 1;
+        }
+        try
+        {
+            using var audio = SdlAudioDevice.Open() ?? throw new InvalidOperationException($"cannot start sound: {SDL_GetError()}");
+            Log.Write($"audio: {audio.Describe()}");
+            audio.Muted = options.Mute;
+
+            using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen,
+                Path.Combine(content, "textures", "icone.png"));
+            using var texts = new TextRasterizer(content);
+            Log.Write($"text: font {texts.FontName}");
+            using var renderer = new SdlRenderer(window.Renderer, texts);
+
+            var engine = new Engine(new EngineOptions
+            {
+                ContentRoot = content,
+                Audio = audio,
+                Links = new SafeLinkOpener(new XdgLinkOpener()),
+                Language = language,
+                ConfigFolder = paths.ConfigFolder,
+                DataFolder = paths.DataFolder,
+                Debug = options.Debug,
+            });
+            engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
+            GameSetup.Install(engine, screen);
+
+            var loop = new MainLoop(window, renderer, audio, engine);
+            if (options.BenchStartup)
+                loop.FirstFrameDrawn = () => Console.Error.WriteLine(
+                    $"first frame at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+            void Quit(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                loop.RequestQuit();
+            }
+            loop.Run();
+            Log.Write("exit");
+            return 0;
+        }
+        finally
+        {
+            SDL_Quit();
+        }
+    }
+
+    static int Fail(string message)
+    {
+        Console.Error.WriteLine($"coquelicot: {message}");
+        Console.Error.WriteLine();
+        Console.Error.WriteLine(CommandLine.Usage);
+        return UsageError;
     }
 }

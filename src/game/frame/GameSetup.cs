@@ -6,10 +6,13 @@ namespace Coquelicot.Game;
 public static class GameSetup
 {
     public const string FirstScreen = "home";
+    /// <summary>The on-screen debug console, shown above every screen when the engine runs in debug mode.</summary>
+    public const string DebugScreen = "debug";
 
     public static void Install(Engine engine, string? startScreen = null)
     {
         engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
         engine.LoadScreen(string.IsNullOrEmpty(startScreen) ? FirstScreen : startScreen);
+        if (engine.Options.Debug) engine.LoadScreen(DebugScreen, LoadMode.Additive);
     }
 }

@@ -1,13 +1,20 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Coquelicot.Platform;
 
-/// <summary>Calls methods by name, through delegates compiled once per type and name.</summary>
+/// <summary>
+/// Calls methods by name, through delegates compiled once per type and name. With an argument, the one-parameter
+/// method whose parameter takes the argument is preferred; a text argument (as layouts write them) is converted to
+/// a number or bool parameter. Without an argument, or when no one-parameter method fits, the method without
+/// parameters is called. A method that cannot take the argument is not called.
+/// </summary>
 internal static class MessageDispatch
 {
-    private sealed record Invoker(Action<object>? NoArg, Action<object, object?>? OneArg, Type? ArgType);
+    private sealed record OneArg(Type ArgType, Action<object, object?> Call);
+    private sealed record Invoker(Action<object>? NoArg, OneArg[] OneArgs);
 
     private static readonly ConcurrentDictionary<(Type, string), Invoker?> Cache = new();
 
@@ -22,23 +29,38 @@ internal static class MessageDispatch
     {
         var invoker = Cache.GetOrAdd((component.GetType(), method), key => Build(key.Item1, key.Item2));
         if (invoker is null) return false;
-        if (hasArgument && invoker.OneArg is not null && (argument is null || invoker.ArgType!.IsInstanceOfType(argument)))
-            invoker.OneArg(component, argument);
-        else if (invoker.NoArg is not null)
-            invoker.NoArg(component);
-        else if (invoker.OneArg is not null)
-            invoker.OneArg(component, hasArgument && invoker.ArgType!.IsInstanceOfType(argument) ? argument : Default(invoker.ArgType!));
-        else return false;
-        return true;
+        if (hasArgument)
+        {
+            foreach (var one in invoker.OneArgs)
+                if (argument is null ? !one.ArgType.IsValueType : one.ArgType.IsInstanceOfType(argument)) { one.Call(component, argument); return true; }
+            if (argument is string text)
+                foreach (var one in invoker.OneArgs)
+                    if (TryConvert(text, one.ArgType, out var converted)) { one.Call(component, converted); return true; }
+        }
+        if (invoker.NoArg is not null) { invoker.NoArg(component); return true; }
+        if (!hasArgument)
+            foreach (var one in invoker.OneArgs)
+                if (!one.ArgType.IsValueType) { one.Call(component, null); return true; }
+        Log.Write($"{component}: {method} cannot take {(hasArgument ? argument ?? "null" : "no argument")}");
+        return false;
     }
 
-    public static bool Has(Type type, string method) => Cache.GetOrAdd((type, method), key => Build(key.Item1, key.Item2)) is not null;
-
-    private static object? Default(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;
+    private static bool TryConvert(string text, Type type, out object? value)
+    {
+        value = null;
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        if (t == typeof(bool) && bool.TryParse(text, out var b)) value = b;
+        else if (t == typeof(int) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) value = i;
+        else if (t == typeof(float) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) value = f;
+        else if (t == typeof(double) && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) value = d;
+        else if (t.IsEnum && Enum.TryParse(t, text, out var e)) value = e;
+        return value is not null;
+    }
 
     private static Invoker? Build(Type type, string name)
     {
-        MethodInfo? noArg = null, oneArg = null;
+        MethodInfo? noArg = null;
+        var oneArgs = new List<MethodInfo>();
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -46,21 +68,26 @@ internal static class MessageDispatch
                 if (m.Name != name || m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
                 if (ps.Length == 0) noArg ??= m;
-                else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) oneArg ??= m;
+                else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef && !oneArgs.Exists(o => o.GetParameters()[0].ParameterType == ps[0].ParameterType))
+                    oneArgs.Add(m);
             }
         }
-        if (noArg is null && oneArg is null) return null;
-        return new Invoker(noArg is null ? null : CompileNoArg(type, noArg), oneArg is null ? null : CompileOneArg(type, oneArg), oneArg?.GetParameters()[0].ParameterType);
+        if (noArg is null && oneArgs.Count == 0) return null;
+        // Exact types before broader ones (string before object), so the choice does not depend on reflection order.
+        var ordered = oneArgs.OrderBy(m => m.GetParameters()[0].ParameterType == typeof(object) ? 1 : 0)
+            .ThenBy(m => m.GetParameters()[0].ParameterType.FullName, StringComparer.Ordinal)
+            .Select(m => new OneArg(m.GetParameters()[0].ParameterType, CompileOneArg(m))).ToArray();
+        return new Invoker(noArg is null ? null : CompileNoArg(noArg), ordered);
     }
 
-    private static Action<object> CompileNoArg(Type type, MethodInfo m)
+    private static Action<object> CompileNoArg(MethodInfo m)
     {
         var target = Expression.Parameter(typeof(object));
         var call = Expression.Call(Expression.Convert(target, m.DeclaringType!), m);
         return Expression.Lambda<Action<object>>(call, target).Compile();
     }
 
-    private static Action<object, object?> CompileOneArg(Type type, MethodInfo m)
+    private static Action<object, object?> CompileOneArg(MethodInfo m)
     {
         var target = Expression.Parameter(typeof(object));
         var arg = Expression.Parameter(typeof(object));

@@ -216,6 +216,9 @@ public sealed class SceneObject : EngineObject
                 yield return d;
     }
 
+    /// <summary>A copy of this object's tree under <paramref name="parent"/> (none: a root of the active screen).</summary>
+    public SceneObject Clone(SceneObject? parent) => ObjectCloner.Clone(this, parent);
+
     /// <summary>Keeps this object's whole tree (its root) alive across single screen loads.</summary>
     public void KeepAcrossLoads() => Engine.Screens.MakePersistent(Root);
 

@@ -15,6 +15,9 @@ public class Recorder : Component
 
     public void Ping() => Calls.Add($"{Tag}:ping");
     public void Echo(string s) => Calls.Add($"{Tag}:echo {s}");
+    public void Echo(object o) => Calls.Add($"{Tag}:echo object {o}");
+    public void Flag(bool on) => Calls.Add($"{Tag}:flag {on}");
+    public void Count(int n) => Calls.Add($"{Tag}:count {n}");
 }
 
 public class LifecycleTests : IDisposable
@@ -159,6 +162,26 @@ public class LifecycleTests : IDisposable
         mid.SendMessage("NoSuchMethod");
 
         Assert.Equal(new[] { "leaf1:ping", "leaf2:ping", "top:ping", "leaf1:echo hi", "leaf2:echo hi" }, Recorder.Calls);
+    }
+
+    [Theory]
+    [InlineData("Echo", "hi", "r:echo hi")]
+    [InlineData("Echo", 5, "r:echo object 5")]
+    [InlineData("Flag", "true", "r:flag True")]
+    [InlineData("Flag", true, "r:flag True")]
+    [InlineData("Count", "12", "r:count 12")]
+    [InlineData("Count", "douze", null)]
+    public void By_name_calls_pick_the_overload_that_takes_the_argument_and_convert_layout_texts(string method, object argument, string? expected)
+    {
+        var r = new SceneObject("r").AddComponent(new Recorder { Tag = "r" });
+        Recorder.Calls.Clear();
+        r.Owner.SendMessage(method, argument);
+        if (expected is null)
+        {
+            Assert.Empty(Recorder.Calls);
+            Assert.Contains(_host.LogLines, l => l.Contains("Count cannot take douze"));
+        }
+        else Assert.Equal(new[] { expected }, Recorder.Calls);
     }
 
     [Fact]

@@ -1,0 +1,51 @@
+using System.Text;
+
+namespace Coquelicot.Desktop;
+
+/// <summary>
+/// Appends log lines, with their time, to a file. The previous run's log is kept as
+/// ".old" when it grew past a megabyte, so the file never grows without bound.
+/// </summary>
+public sealed class FileLog : IDisposable
+{
+    const long RotateBytes = 1 << 20;
+    readonly object gate = new();
+    readonly StreamWriter writer;
+
+    FileLog(StreamWriter writer) => this.writer = writer;
+
+    public string Path { get; private init; } = "";
+
+    /// <summary>Null when the file cannot be opened (the game runs on without a log file).</summary>
+    public static FileLog? Open(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > RotateBytes) File.Move(path, path + ".old", overwrite: true);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            return new FileLog(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }) { Path = path };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"coquelicot: cannot write the log {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    public void Write(string line)
+    {
+        lock (gate)
+        {
+            try { writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+            catch (IOException) { }
+            catch (ObjectDisposedException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate) writer.Dispose();
+    }
+}

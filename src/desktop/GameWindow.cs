@@ -1,0 +1,95 @@
+using Coquelicot.Desktop.Rendering;
+using Coquelicot.Platform;
+using SDL;
+using SkiaSharp;
+using static SDL.SDL3;
+
+namespace Coquelicot.Desktop;
+
+/// <summary>The SDL window and its renderer; sizes are in pixels (high-DPI aware).</summary>
+public sealed unsafe class GameWindow : IDisposable
+{
+    public const string Title = "Coquelicot";
+
+    public SDL_Window* Handle { get; }
+    public SDL_Renderer* Renderer { get; }
+    public bool VSync { get; }
+
+    GameWindow(SDL_Window* window, SDL_Renderer* renderer, bool vsync)
+    {
+        Handle = window;
+        Renderer = renderer;
+        VSync = vsync;
+    }
+
+    /// <summary>Opens the window; throws with SDL's message when it cannot.</summary>
+    public static GameWindow Open(int width, int height, bool fullscreen, string? iconFile)
+    {
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        if (fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+        var window = SDL_CreateWindow(Title, width, height, flags);
+        if (window == null) throw new InvalidOperationException($"cannot open a window: {SDL_GetError()}");
+        var renderer = SDL_CreateRenderer(window, (Utf8String)null);
+        if (renderer == null)
+        {
+            string error = SDL_GetError() ?? "";
+            SDL_DestroyWindow(window);
+            throw new InvalidOperationException($"cannot draw in the window: {error}");
+        }
+        bool vsync = SDL_SetRenderVSync(renderer, 1);
+        Log.Write($"window: renderer {SDL_GetRendererName(renderer)}, vsync {(vsync ? "on" : "off")}");
+        if (iconFile != null && File.Exists(iconFile)) SetIcon(window, iconFile);
+        SDL_ShowWindow(window);
+        return new GameWindow(window, renderer, vsync);
+    }
+
+    static void SetIcon(SDL_Window* window, string iconFile)
+    {
+        try
+        {
+            using var codec = SKCodec.Create(iconFile) ?? throw new InvalidDataException("not a picture");
+            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var bitmap = new SKBitmap(info);
+            codec.GetPixels(info, bitmap.GetPixels());
+            var surface = SDL_CreateSurfaceFrom(bitmap.Width, bitmap.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, bitmap.GetPixels(), bitmap.RowBytes);
+            if (surface == null) return;
+            SDL_SetWindowIcon(window, surface);
+            SDL_DestroySurface(surface);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Log.Write($"window: cannot read the icon {iconFile}: {e.Message}");
+        }
+    }
+
+    public (int Width, int Height) PixelSize
+    {
+        get
+        {
+            int w, h;
+            SDL_GetWindowSizeInPixels(Handle, &w, &h);
+            return (Math.Max(1, w), Math.Max(1, h));
+        }
+    }
+
+    /// <summary>Pixels per window coordinate (mouse positions come in window coordinates).</summary>
+    public float PixelScale
+    {
+        get
+        {
+            int w, h;
+            SDL_GetWindowSize(Handle, &w, &h);
+            return w > 0 ? (float)PixelSize.Width / w : 1f;
+        }
+    }
+
+    public bool Fullscreen => (SDL_GetWindowFlags(Handle) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+
+    public void ToggleFullscreen() => SDL_SetWindowFullscreen(Handle, !Fullscreen);
+
+    public void Dispose()
+    {
+        SDL_DestroyRenderer(Renderer);
+        SDL_DestroyWindow(Handle);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Runtime.InteropServices;
+using Coquelicot.Desktop.Text;
+using Coquelicot.Platform;
+using SDL;
+using SkiaSharp;
+using static SDL.SDL3;
+
+namespace Coquelicot.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's draw list with SDL_RenderGeometry. Pictures are decoded once per file,
+/// text blocks rasterised once per content, size and colour; both are premultiplied textures.
+/// </summary>
+public sealed unsafe class SdlRenderer : IRenderer, IDisposable
+{
+    // Text textures unused for this many frames are freed.
+    const int TextKeepFrames = 120;
+
+    readonly SDL_Renderer* renderer;
+    readonly TextRasterizer texts;
+    readonly QuadBatcher batcher = new();
+    readonly Dictionary<string, nint> pictures = new(StringComparer.Ordinal);
+    readonly Dictionary<TextBlock, (nint Texture, long LastFrame)> textTextures = new();
+    readonly HashSet<string> failed = new(StringComparer.Ordinal);
+    long frame;
+
+    public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts)
+    {
+        this.renderer = renderer;
+        this.texts = texts;
+        SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+    }
+
+    public int PictureCount => pictures.Count;
+    public int TextCount => textTextures.Count;
+
+    public void Render(IReadOnlyList<DrawCommand> commands, int width, int height)
+    {
+        frame++;
+        batcher.Clear();
+        foreach (var c in commands)
+        {
+            if (!QuadBatcher.FacesViewer(c)) continue;
+            switch (c.Kind)
+            {
+                case DrawKind.Solid:
+                    batcher.Add(c, 0, c.Color, height);
+                    break;
+                case DrawKind.Sprite when c.Sprite != null:
+                    nint picture = Picture(c.Sprite);
+                    if (picture != 0) batcher.Add(c, picture, c.Color, height);
+                    break;
+                case DrawKind.Text when c.Text != null:
+                    // The text's colours are in its picture, drawn opaque; the quad fades it, so a
+                    // fading text keeps its picture.
+                    nint text = TextTexture(c.Text with { Color = c.Text.Color.WithAlpha(1) });
+                    if (text != 0) batcher.Add(c, text, Color.White.WithAlpha(c.Color.A), height);
+                    break;
+            }
+        }
+
+        SDL_SetRenderDrawColorFloat(renderer, 0, 0, 0, 1);
+        SDL_RenderClear(renderer);
+        var vertices = CollectionsMarshal.AsSpan(batcher.Vertices);
+        var indices = CollectionsMarshal.AsSpan(batcher.Indices);
+        fixed (SDL_Vertex* v = vertices)
+        fixed (int* i = indices)
+        {
+            foreach (var b in batcher.Batches)
+                SDL_RenderGeometry(renderer, (SDL_Texture*)b.Texture, v + b.FirstVertex, b.VertexCount, i + b.FirstIndex, b.IndexCount);
+        }
+        SDL_RenderPresent(renderer);
+
+        if (frame % 60 == 0) ForgetOldTexts();
+    }
+
+    public void ReleaseUnused(IReadOnlySet<string> inUse)
+    {
+        foreach (var (file, texture) in pictures.Where(p => !inUse.Contains(p.Key)).ToList())
+        {
+            SDL_DestroyTexture((SDL_Texture*)texture);
+            pictures.Remove(file);
+        }
+        failed.Clear();
+    }
+
+    nint Picture(Sprite sprite)
+    {
+        if (pictures.TryGetValue(sprite.FilePath, out nint texture)) return texture;
+        if (failed.Contains(sprite.FilePath)) return 0;
+        try
+        {
+            using var bitmap = DecodePicture(sprite.FilePath);
+            texture = Upload(bitmap);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Write($"renderer: cannot read picture {sprite.FilePath}: {e.Message}");
+        }
+        if (texture == 0) failed.Add(sprite.FilePath);
+        else pictures[sprite.FilePath] = texture;
+        return texture;
+    }
+
+    /// <summary>Decodes a PNG or WebP file to premultiplied RGBA.</summary>
+    public static SKBitmap DecodePicture(string path)
+    {
+        using var codec = SKCodec.Create(path) ?? throw new InvalidDataException("not a picture");
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var bitmap = new SKBitmap(info);
+        var result = codec.GetPixels(info, bitmap.GetPixels());
+        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+        {
+            bitmap.Dispose();
+            throw new InvalidDataException($"decoding failed ({result})");
+        }
+        return bitmap;
+    }
+
+    nint TextTexture(TextBlock block)
+    {
+        if (textTextures.TryGetValue(block, out var entry))
+        {
+            textTextures[block] = (entry.Texture, frame);
+            return entry.Texture;
+        }
+        using var bitmap = texts.Rasterize(block);
+        nint texture = Upload(bitmap);
+        if (texture != 0) textTextures[block] = (texture, frame);
+        return texture;
+    }
+
+    nint Upload(SKBitmap bitmap)
+    {
+        var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
+            SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, bitmap.Width, bitmap.Height);
+        if (texture == null)
+        {
+            Log.Write($"renderer: cannot create a {bitmap.Width}x{bitmap.Height} texture: {SDL_GetError()}");
+            return 0;
+        }
+        SDL_UpdateTexture(texture, null, bitmap.GetPixels(), bitmap.RowBytes);
+        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        return (nint)texture;
+    }
+
+    void ForgetOldTexts()
+    {
+        foreach (var (block, entry) in textTextures.Where(t => frame - t.Value.LastFrame > TextKeepFrames).ToList())
+        {
+            SDL_DestroyTexture((SDL_Texture*)entry.Texture);
+            textTextures.Remove(block);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (nint t in pictures.Values) SDL_DestroyTexture((SDL_Texture*)t);
+        foreach (var t in textTextures.Values) SDL_DestroyTexture((SDL_Texture*)t.Texture);
+        pictures.Clear();
+        textTextures.Clear();
+    }
+}

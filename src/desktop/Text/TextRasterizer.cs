@@ -1,0 +1,160 @@
+using Coquelicot.Platform;
+using SkiaSharp;
+
+namespace Coquelicot.Desktop.Text;
+
+/// <summary>
+/// Draws a text block into a premultiplied RGBA picture of the block's size: colour runs,
+/// word wrapping at spaces and line breaks, alignment inside the box, antialiased glyphs.
+/// </summary>
+public sealed class TextRasterizer : IDisposable
+{
+    const int MaxSide = 4096;
+
+    readonly SKTypeface regular;
+    readonly SKTypeface? bold;
+
+    public TextRasterizer(string? contentFolder)
+    {
+        var fonts = FontFiles(contentFolder);
+        string? regularFile = fonts.FirstOrDefault(f => !IsBoldFile(f)) ?? fonts.FirstOrDefault();
+        string? boldFile = fonts.FirstOrDefault(IsBoldFile);
+        regular = (regularFile != null ? SKTypeface.FromFile(regularFile) : null) ?? SKTypeface.Default;
+        bold = boldFile != null && boldFile != regularFile ? SKTypeface.FromFile(boldFile) : null;
+        FontName = regular.FamilyName;
+    }
+
+    public string FontName { get; }
+
+    static List<string> FontFiles(string? contentFolder)
+    {
+        string? folder = contentFolder == null ? null : Path.Combine(contentFolder, "fonts");
+        if (folder == null || !Directory.Exists(folder)) return [];
+        return Directory.EnumerateFiles(folder, "*.ttf").Order(StringComparer.Ordinal).ToList();
+    }
+
+    static bool IsBoldFile(string path) => Path.GetFileNameWithoutExtension(path).Contains("Bold", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>One word (text between spaces) made of pieces in different colours.</summary>
+    sealed record Word(List<TextRun> Pieces, float Width);
+
+    sealed record Line(List<Word> Words, float Width);
+
+    public SKBitmap Rasterize(TextBlock block)
+    {
+        int width = Math.Clamp((int)MathF.Ceiling(block.Width), 1, MaxSide);
+        int height = Math.Clamp((int)MathF.Ceiling(block.Height), 1, MaxSide);
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        if (block.FontSize <= 0 || string.IsNullOrEmpty(block.Content)) return bitmap;
+
+        using var font = new SKFont(block.Bold && bold != null ? bold : regular, block.FontSize)
+        {
+            Edging = SKFontEdging.Antialias,
+            Subpixel = true,
+            Embolden = block.Bold && bold == null,
+        };
+        float spaceWidth = font.MeasureText(" ");
+        var lines = Layout(RichText.Parse(block.Content, block.Color), font, spaceWidth, width);
+
+        var metrics = font.Metrics;
+        float lineHeight = font.Spacing;
+        float textHeight = lines.Count * lineHeight;
+        float top = VerticalPart(block.Align) switch
+        {
+            0 => 0,
+            1 => (height - textHeight) / 2,
+            _ => height - textHeight,
+        };
+
+        using var paint = new SKPaint { IsAntialias = true };
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            float x = HorizontalPart(block.Align) switch
+            {
+                0 => 0,
+                1 => (width - line.Width) / 2,
+                _ => width - line.Width,
+            };
+            float baseline = top + i * lineHeight - metrics.Ascent;
+            foreach (var word in line.Words)
+            {
+                foreach (var piece in word.Pieces)
+                {
+                    paint.Color = ToSkia(piece.Color);
+                    canvas.DrawText(piece.Text, x, baseline, SKTextAlign.Left, font, paint);
+                    x += font.MeasureText(piece.Text);
+                }
+                x += spaceWidth;
+            }
+        }
+        return bitmap;
+    }
+
+    static List<Line> Layout(List<TextRun> runs, SKFont font, float spaceWidth, float maxWidth)
+    {
+        // Paragraphs split at line breaks, each a list of words; a word may span runs.
+        var paragraphs = new List<List<Word>> { new() };
+        var pieces = new List<TextRun>();
+        void EndWord()
+        {
+            if (pieces.Count == 0) return;
+            float w = pieces.Sum(p => font.MeasureText(p.Text));
+            paragraphs[^1].Add(new Word([.. pieces], w));
+            pieces.Clear();
+        }
+        foreach (var run in runs)
+        {
+            int start = 0;
+            string text = run.Text.Replace("\r\n", "\n");
+            for (int i = 0; i <= text.Length; i++)
+            {
+                bool end = i == text.Length;
+                if (!end && text[i] != ' ' && text[i] != '\n') continue;
+                if (i > start) pieces.Add(new TextRun(text[start..i], run.Color));
+                if (!end)
+                {
+                    EndWord();
+                    if (text[i] == '\n') paragraphs.Add([]);
+                }
+                start = i + 1;
+            }
+        }
+        EndWord();
+
+        var lines = new List<Line>();
+        foreach (var words in paragraphs)
+        {
+            var current = new List<Word>();
+            float currentWidth = 0;
+            foreach (var word in words)
+            {
+                float extended = current.Count == 0 ? word.Width : currentWidth + spaceWidth + word.Width;
+                if (current.Count > 0 && extended > maxWidth)
+                {
+                    lines.Add(new Line(current, currentWidth));
+                    current = [];
+                    extended = word.Width;
+                }
+                current.Add(word);
+                currentWidth = extended;
+            }
+            lines.Add(new Line(current, currentWidth));
+        }
+        return lines;
+    }
+
+    static int HorizontalPart(TextAlign align) => (int)align % 3;
+    static int VerticalPart(TextAlign align) => (int)align / 3;
+
+    static SKColor ToSkia(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        if (regular != SKTypeface.Default) regular.Dispose();
+        bold?.Dispose();
+    }
+}

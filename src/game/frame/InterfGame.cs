@@ -1,0 +1,120 @@
+using Coquelicot.Platform;
+
+namespace Coquelicot.Game;
+
+/// <summary>
+/// The interface layer over every screen: the back and instruction buttons of the game screens, and screen changes
+/// behind the covering transition. A load asked for while another is under way is dropped.
+/// </summary>
+public sealed class InterfGame : BGBehaviour
+{
+    public static InterfGame? instance;
+
+    public Button? back;
+    public Button? instruction;
+    public bool fromHome = true;
+    public string? screenToLoad;
+    public bool loadingScreen;
+
+    protected override void OnCreated()
+    {
+        traceDebug("lang", Engine.Localization.Language);
+        var bus = Engine.Notifications;
+        bus.AddObserver(this, GameEvents.SceneInited);
+        bus.AddObserver(this, GameEvents.MenuInited);
+        bus.AddObserver(this, GameEvents.ReturnToMenu);
+        bus.AddObserver(this, GameEvents.LoadMenu);
+        instance = this;
+        Owner.KeepAcrossLoads();
+        Owner.Find("Transition1")?.SetActive(false);
+        SetSprite("Back", "bt_accueil");
+        SetSprite("Instruction", "bt_consigne");
+    }
+
+    private void SetSprite(string child, string sprite)
+    {
+        var image = Owner.Find(child)?.GetComponent<Image>();
+        if (image is not null) image.Sprite = Engine.Resources.Sprite("textures/" + sprite);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var backObject = Owner.Find("Back");
+        if (backObject is not null)
+        {
+            back = backObject.GetComponent<Button>() ?? backObject.AddComponent<Button>();
+            backObject.SetActive(false);
+            back.Clicked += clickBack;
+        }
+        var instructionObject = Owner.Find("Instruction");
+        if (instructionObject is not null)
+        {
+            instruction = instructionObject.GetComponent<Button>() ?? instructionObject.AddComponent<Button>();
+            instructionObject.SetActive(false);
+            instruction.Clicked += clickInstruction;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        // The system's back action does what the back button does, while it is shown.
+        if (Engine.Input.BackPressed && back != null && back.Owner.ActiveInHierarchy) clickBack();
+    }
+
+    public void loadScreen(string screen, TransitionType transition)
+    {
+        if (loadingScreen) return;
+        screenToLoad = screen;
+        loadingScreen = true;
+        if (transition == TransitionType.no)
+        {
+            transitionInComplete();
+            return;
+        }
+        var cover = Owner.Find("Transition1");
+        if (cover is null) return;
+        cover.SetActive(true);
+        cover.GetComponent<Animator>()?.SetTrigger("show");
+    }
+
+    public void transitionInComplete()
+    {
+        if (screenToLoad is not null) Engine.LoadScreen(screenToLoad);
+    }
+
+    public void SceneInited()
+    {
+        ShowButtons(true);
+        ScreenInited();
+    }
+
+    public void MenuInited()
+    {
+        ShowButtons(false);
+        ScreenInited();
+    }
+
+    public void ReturnToMenu() => loadScreen("games", TransitionType.t1);
+
+    public void LoadMenu() => loadScreen("games", TransitionType.t1);
+
+    private void ShowButtons(bool show)
+    {
+        Owner.Find("Back")!.SetActive(show);
+        Owner.Find("Instruction")!.SetActive(show);
+    }
+
+    private void ScreenInited()
+    {
+        loadingScreen = false;
+        Owner.Find("Transition1")?.GetComponent<Animator>()?.SetTrigger("hide");
+    }
+
+    private void clickBack()
+    {
+        sfx("clic3", 1, false);
+        loadScreen("games", TransitionType.t1);
+    }
+
+    private void clickInstruction() => Engine.Notifications.Post(this, GameEvents.ReadInstruction);
+}

@@ -1,0 +1,52 @@
+using Coquelicot.Platform;
+
+namespace Coquelicot.Game;
+
+/// <summary>
+/// The on-screen console: the last lines of the debug trace, a language switch and a show/hide toggle.
+/// Its object has a child "Text" (the panel that is shown and hidden) whose child "Text" carries the label.
+/// </summary>
+public class DebugConsole : BGBehaviour
+{
+    public const int MaxLines = 10;
+
+    public static DebugConsole? instance;
+
+    /// <summary>The last lines, oldest first.</summary>
+    public List<string> lines = new();
+    public Label? text;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        instance = this;
+        lines = new List<string>();
+        Owner.KeepAcrossLoads();
+        text = Owner.Find("Text/Text")?.GetComponent<Label>();
+    }
+
+    public void addLine(string s)
+    {
+        lines.Add(s);
+        if (lines.Count > MaxLines) lines.RemoveAt(0);
+        if (text != null) text.Text = string.Join("\n", lines);
+    }
+
+    public void setLang(string l)
+    {
+        Engine.Localization.Language = l;
+        traceDebug("lang", Engine.Localization.Language);
+    }
+
+    /// <summary>Shows or hides the panel.</summary>
+    public void clickToggle(bool active) => Owner.Find("Text")?.SetActive(active);
+
+    /// <summary>Shows the panel when hidden and hides it when shown (the layout's toggle button).</summary>
+    public void clickToggle()
+    {
+        var panel = Owner.Find("Text");
+        if (panel is not null) clickToggle(!panel.ActiveSelf);
+    }
+
+    internal static void ResetForTests() => instance = null;
+}

@@ -1,0 +1,25 @@
+using Coquelicot.Platform;
+
+namespace Coquelicot.Game;
+
+/// <summary>The game's two ways into the localisation service.</summary>
+public static class Trad
+{
+    /// <summary>Keeps the label <paramref name="t"/> showing the term <paramref name="s"/> in the current language.</summary>
+    public static void loc(Label t, string s)
+    {
+        var binding = t.Owner.GetComponent<LocalizedText>() ?? t.Owner.AddComponent<LocalizedText>();
+        binding.Term = s;
+    }
+
+    public static string GetText(string s) => (Engine.Current ?? throw new InvalidOperationException("No engine is running.")).Localization.Get(s);
+}
+
+/// <summary>Hides its object at its first frame in every language but French.</summary>
+public sealed class HideIfNotFr : Component
+{
+    protected override void OnFirstFrame()
+    {
+        if (Engine.Localization.Language != "fr") Owner.SetActive(false);
+    }
+}

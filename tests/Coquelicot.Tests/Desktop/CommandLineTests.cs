@@ -1,0 +1,55 @@
+using Coquelicot.Desktop;
+
+namespace Coquelicot.Tests.Desktop;
+
+public class CommandLineTests
+{
+    public static TheoryData<string, string> GoodLines => new()
+    {
+        { "", "lang= full=False 1280x800 mute=False screen= content= debug=False help=False" },
+        { "--lang en", "lang=en full=False 1280x800 mute=False screen= content= debug=False help=False" },
+        { "--lang=EN --fullscreen", "lang=en full=True 1280x800 mute=False screen= content= debug=False help=False" },
+        { "--window 800x600 --mute", "lang= full=False 800x600 mute=True screen= content= debug=False help=False" },
+        { "--window=1920X1080", "lang= full=False 1920x1080 mute=False screen= content= debug=False help=False" },
+        { "--screen games --content /tmp/c --debug", "lang= full=False 1280x800 mute=False screen=games content=/tmp/c debug=True help=False" },
+        { "--help", "lang= full=False 1280x800 mute=False screen= content= debug=False help=True" },
+        { "--lang fr --lang en", "lang=en full=False 1280x800 mute=False screen= content= debug=False help=False" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Parses_good_lines(string line, string expected)
+    {
+        var result = CommandLine.Parse(Split(line));
+        Assert.Null(result.Error);
+        var o = result.Options!;
+        Assert.Equal(expected,
+            $"lang={o.Language} full={o.Fullscreen} {o.WindowWidth}x{o.WindowHeight} mute={o.Mute} screen={o.Screen} content={o.ContentFolder} debug={o.Debug} help={o.Help}");
+    }
+
+    [Theory]
+    [InlineData("--lang", "needs a value")]
+    [InlineData("--lang --mute", "needs a value")]
+    [InlineData("--lang=", "needs a value")]
+    [InlineData("--lang f", "bad language code")]
+    [InlineData("--lang fr_FR", "bad language code")]
+    [InlineData("--window 800", "bad window size")]
+    [InlineData("--window 800x", "bad window size")]
+    [InlineData("--window 100x100", "bad window size")]
+    [InlineData("--window -800x600", "bad window size")]
+    [InlineData("--window 800x600x2", "bad window size")]
+    [InlineData("--window 99999999999x600", "bad window size")]
+    [InlineData("--screen ../secret", "bad screen name")]
+    [InlineData("--fullscreen=yes", "takes no value")]
+    [InlineData("--volume 3", "unknown option --volume")]
+    [InlineData("-x", "unknown option -x")]
+    [InlineData("games", "unexpected argument 'games'")]
+    public void Rejects_bad_lines(string line, string message)
+    {
+        var result = CommandLine.Parse(Split(line));
+        Assert.Null(result.Options);
+        Assert.Contains(message, result.Error);
+    }
+
+    static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,51 @@
+using Coquelicot.Desktop;
+
+namespace Coquelicot.Tests.Desktop;
+
+public class DesktopPathsTests
+{
+    [Fact]
+    public void Follows_xdg_variables_and_ignores_relative_ones()
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["HOME"] = "/home/ana",
+            ["XDG_CONFIG_HOME"] = "/cfg",
+            ["XDG_DATA_HOME"] = "relative/data",
+            ["XDG_STATE_HOME"] = "",
+        };
+        var paths = DesktopPaths.FromEnvironment(k => env.GetValueOrDefault(k));
+        Assert.Equal("/cfg/coquelicot", paths.ConfigFolder);
+        Assert.Equal("/home/ana/.local/share/coquelicot", paths.DataFolder);
+        Assert.Equal("/home/ana/.local/state/coquelicot/coquelicot.log", paths.LogFile);
+    }
+
+    [Theory]
+    [InlineData("en_GB.UTF-8", null, "en")]
+    [InlineData("de_DE.UTF-8", null, "fr")]
+    [InlineData("en_US", "fr_FR.UTF-8", "fr")]
+    [InlineData("C.UTF-8", null, "fr")]
+    [InlineData(null, null, "fr")]
+    public void Picks_the_system_language_when_the_content_has_it(string? lang, string? lcAll, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = lcAll };
+        Assert.Equal(expected, ContentLocator.SystemLanguage(k => env.GetValueOrDefault(k), new HashSet<string> { "fr", "en" }));
+    }
+
+    [Fact]
+    public void Finds_the_content_folder_by_walking_up()
+    {
+        string root = Directory.CreateTempSubdirectory("coq-content").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "content", "layouts"));
+            Directory.CreateDirectory(Path.Combine(root, "content", "localization"));
+            File.WriteAllText(Path.Combine(root, "content", "localization", "EN.json"), "{}");
+            string deep = Directory.CreateDirectory(Path.Combine(root, "bin", "Release", "net10.0")).FullName;
+            Assert.Equal(Path.Combine(root, "content"), ContentLocator.FindContent(deep));
+            Assert.Equal(["en"], ContentLocator.Languages(Path.Combine(root, "content")));
+            Assert.Null(ContentLocator.FindContent("/proc/self"));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+}

@@ -1,0 +1,117 @@
+using Coquelicot.Game;
+using Coquelicot.Platform;
+
+namespace Coquelicot.Tests.Game;
+
+/// <summary>A game screen made in code: reports ready at its first frame.</summary>
+public sealed class FakeGameScreen : SceneBase
+{
+    protected override void OnFirstFrame()
+    {
+        SceneInited();
+        InitObservers();
+        instruction = new List<string> { "imagier_instruction" };
+    }
+}
+
+public class NavigationTests : IDisposable
+{
+    private readonly HeadlessHost _host = GameHost.Start();
+    private InterfGame Layer => InterfGame.instance!;
+
+    public NavigationTests() => Assert.True(_host.RunUntil(() => InterfGame.instance != null && InterfGame.instance.back != null, 2));
+
+    public void Dispose() => _host.Dispose();
+
+    private void ShowGameScreen()
+    {
+        new SceneObject("game").AddComponent<FakeGameScreen>();
+        _host.Frames(1);
+    }
+
+    [Fact]
+    public void A_game_screen_shows_both_buttons_and_a_menu_report_hides_them_and_lifts_the_cover()
+    {
+        ShowGameScreen();
+        Assert.True(Layer.back!.Owner.ActiveSelf);
+        Assert.True(Layer.instruction!.Owner.ActiveSelf);
+        Assert.Equal("hide", Layer.Owner.Find("Transition1")!.GetComponent<Animator>()!.Current);
+
+        Layer.loadScreen("infos", TransitionType.no);
+        Assert.True(Layer.loadingScreen);
+        _host.Frames(2);
+        Assert.False(Layer.loadingScreen);
+        Assert.False(Layer.back.Owner.ActiveSelf);
+        Assert.False(Layer.instruction.Owner.ActiveSelf);
+        Assert.NotNull(_host.Engine.Screens.Find("infos"));
+        Assert.NotNull(_host.Engine.Screens.Find("main"));
+        Assert.Null(_host.Engine.Screens.Find("home"));
+    }
+
+    [Fact]
+    public void Two_taps_on_back_during_one_transition_load_once_with_a_click_each()
+    {
+        ShowGameScreen();
+        var back = Layer.back!.Owner;
+        _host.Tap(back);
+        _host.Tap(back);
+        Assert.Equal(2, _host.Attempts("clic3"));
+        _host.Engine.Notifications.Post(null, GameEvents.ReturnToMenu);
+        Assert.True(_host.RunUntil(() => _host.LogLines.Contains("Screen not found: games"), 2));
+        _host.RunFor(1);
+        Assert.Equal(1, _host.LogLines.Count(l => l == "Screen not found: games"));
+    }
+
+    [Fact]
+    public void Escape_goes_back_only_while_the_back_button_is_shown()
+    {
+        _host.PressBack();
+        Assert.False(Layer.loadingScreen);
+        ShowGameScreen();
+        _host.PressBack();
+        Assert.True(Layer.loadingScreen);
+        Assert.Equal("games", Layer.screenToLoad);
+    }
+
+    [Fact]
+    public void Going_back_to_the_title_makes_no_second_root_and_says_the_title_again()
+    {
+        var root = MainGame.instance;
+        Layer.fromHome = false;
+        Layer.loadScreen("home", TransitionType.no);
+        _host.Frames(3);
+        Assert.Same(root, MainGame.instance);
+        Assert.Single(_host.Engine.Screens.Loaded, s => s.Name == "main");
+        Assert.True(Layer.fromHome);
+        Assert.Equal(2, _host.Attempts("app_title"));
+    }
+
+    [Fact]
+    public void The_instruction_button_replays_the_instruction_unless_a_sequence_plays()
+    {
+        ShowGameScreen();
+        ClipSonArray.create(new List<string> { "delay1" });
+        _host.Tap(Layer.instruction!.Owner);
+        Assert.True(_host.WasPosted(GameEvents.ReadInstruction));
+        Assert.Equal(0, _host.Attempts("imagier_instruction"));
+        _host.RunFor(1.2f);
+        _host.Tap(Layer.instruction.Owner);
+        Assert.Equal(1, _host.Attempts("imagier_instruction"));
+    }
+}
+
+public class MainAloneTests : IDisposable
+{
+    private readonly HeadlessHost _host = GameHost.Start("main");
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Main_started_alone_loads_the_menu_at_once_and_the_menu_sees_from_home()
+    {
+        _host.Frames(3);
+        Assert.Contains(_host.LogLines, l => l == "Screen not found: games");
+        Assert.True(InterfGame.instance!.fromHome);
+        Assert.False(InterfGame.instance.loadingScreen);
+    }
+}

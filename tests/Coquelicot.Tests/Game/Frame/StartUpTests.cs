@@ -1,0 +1,40 @@
+using Coquelicot.Game;
+using Coquelicot.Platform;
+
+namespace Coquelicot.Tests.Game;
+
+public class StartUpTests : IDisposable
+{
+    private HeadlessHost _host = null!;
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("fr")]
+    [InlineData("en")]
+    public void Title_screen_says_the_title_keeps_the_layer_hidden_and_play_asks_for_the_menu_behind_the_cover(string language)
+    {
+        _host = GameHost.Start("home", language);
+        Assert.True(_host.RunUntil(() => InterfGame.instance != null && InterfGame.instance.back != null, 2));
+        var layer = InterfGame.instance!;
+        Assert.True(layer.fromHome);
+        Assert.False(layer.loadingScreen);
+        Assert.False(layer.back!.Owner.ActiveSelf);
+        Assert.False(layer.instruction!.Owner.ActiveSelf);
+        Assert.Contains(_host.LogLines, l => l == "Notify list not found in PostNotification: MenuInited");
+        var title = Assert.Single(_host.Sounds, s => s.Name == "app_title");
+        Assert.Equal(language == "fr" ? "sounds/voices/app_title" : "sounds/voices/en/app_title", title.Path);
+        Assert.DoesNotContain(_host.LogLines, l => l.Contains("son manquant"));
+
+        _host.Tap(_host.Find("home", "Home/bt_play"));
+        Assert.True(_host.WasPosted(GameEvents.LoadMenu));
+        Assert.True(layer.loadingScreen);
+        Assert.Equal("games", layer.screenToLoad);
+        var cover = layer.Owner.Find("Transition1")!;
+        Assert.True(cover.ActiveSelf);
+        Assert.Equal("show", cover.GetComponent<Animator>()!.Current);
+        Assert.True(_host.RunUntil(() => cover.Find("Cover")!.LocalPosition.Y == 0, 1));
+        _host.Frames(2);
+        Assert.Contains(_host.LogLines, l => l == "Screen not found: games");
+    }
+}
