@@ -38,7 +38,7 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
         if (TryOpen() is { } device) return device;
         Log.Write($"audio: no sound device ({SDL_GetError()}), continuing without sound");
         SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
-        SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
+        SDL_SetHintWithPriority(SDL_HINT_AUDIO_DRIVER, "dummy", SDL_HintPriority.SDL_HINT_OVERRIDE);
         return TryOpen();
     }
 

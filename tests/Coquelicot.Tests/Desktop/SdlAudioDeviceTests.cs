@@ -28,9 +28,10 @@ public class SdlAudioDeviceTests
     }
 
     [Fact]
-    public void Sounds_take_their_real_length_loops_keep_going_and_stop_ends_them()
+    public void Without_a_sound_device_sounds_still_take_their_real_length_loops_keep_going_and_stop_ends_them()
     {
-        SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
+        // A driver that cannot open: the device falls back to the silent dummy driver.
+        SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "no-such-driver");
         using var device = SdlAudioDevice.Open();
         Assert.NotNull(device);
         Assert.Equal("dummy", device.Driver);

@@ -1,0 +1,25 @@
+using Coquelicot.Desktop;
+
+namespace Coquelicot.Tests.Desktop;
+
+public class XdgLinkOpenerTests
+{
+    [Fact]
+    public void Passes_the_link_as_one_argument_without_a_shell()
+    {
+        string folder = Directory.CreateTempSubdirectory("coq-link").FullName;
+        try
+        {
+            // "touch" stands in for xdg-open: it makes a file named by its one argument.
+            string link = Path.Combine(folder, "a b;touch injected");
+            new XdgLinkOpener("touch").Open(link);
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(link), 5000));
+            Assert.Equal([link], Directory.GetFiles(folder));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void A_missing_opener_is_logged_not_thrown() =>
+        new XdgLinkOpener("/nonexistent/xdg-open").Open("https://example.org/");
+}
