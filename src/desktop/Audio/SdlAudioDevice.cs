@@ -126,6 +126,7 @@ sealed unsafe class SdlPlayingSound : IPlayingSound
     readonly AudioClip? clip;
     readonly bool loop;
     float volume = 1f;
+    bool fed;
 
     public SdlPlayingSound(SDL_AudioStream* stream, AudioClip? clip, bool loop)
     {
@@ -165,8 +166,6 @@ sealed unsafe class SdlPlayingSound : IPlayingSound
         while (SDL_GetAudioStreamQueued(stream) < lead * bytesPerSecond)
             Put(clip.Samples);
     }
-
-    bool fed;
 
     void Put(float[] samples)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Coquelicot.Desktop.Text;
 using Coquelicot.Platform;
@@ -8,7 +9,8 @@ using static SDL.SDL3;
 namespace Coquelicot.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's draw list with SDL_RenderGeometry. Pictures are decoded once per file,
+/// Draws the engine's draw list with SDL_RenderGeometry. Pictures are decoded once per file (and
+/// halved as often as needed for the size they are drawn at, as SDL samples without mipmaps),
 /// text blocks rasterised once per content, size and colour; both are premultiplied textures.
 /// </summary>
 public sealed unsafe class SdlRenderer : IRenderer, IDisposable
@@ -21,7 +23,10 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     readonly SDL_Renderer* renderer;
     readonly TextRasterizer texts;
     readonly QuadBatcher batcher;
-    readonly Dictionary<string, nint> pictures = new(StringComparer.Ordinal);
+    // Halvings of a picture drawn much smaller than its file (a 512-pixel picture on a small card).
+    const int MaxLevel = 4;
+
+    readonly Dictionary<(string File, int Level), nint> pictures = new();
     readonly Dictionary<TextBlock, (nint Texture, long LastFrame, long Bytes)> textTextures = new();
     readonly HashSet<string> failed = new(StringComparer.Ordinal);
     long frame, textBytes;
@@ -57,7 +62,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
                     batcher.Add(c, 0, c.Color, height);
                     break;
                 case DrawKind.Sprite when c.Sprite != null:
-                    nint picture = Picture(c.Sprite);
+                    nint picture = Picture(c.Sprite, Level(c.Sprite, c));
                     if (picture != 0) batcher.Add(c, picture, c.Color, height);
                     break;
                 case DrawKind.Text when c.Text != null:
@@ -86,29 +91,47 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     public void ReleaseUnused(IReadOnlySet<string> inUse)
     {
-        foreach (var (file, texture) in pictures.Where(p => !inUse.Contains(p.Key)).ToList())
+        foreach (var (key, texture) in pictures.Where(p => !inUse.Contains(p.Key.File)).ToList())
         {
             SDL_DestroyTexture((SDL_Texture*)texture);
-            pictures.Remove(file);
+            pictures.Remove(key);
         }
         failed.Clear();
     }
 
-    nint Picture(Sprite sprite)
+    /// <summary>How many times the picture can be halved and still have a texel per pixel of the quad.</summary>
+    static int Level(Sprite sprite, in DrawCommand c)
     {
-        if (pictures.TryGetValue(sprite.FilePath, out nint texture)) return texture;
+        float width = Vector2.Distance(c.BottomLeft, c.BottomRight), height = Vector2.Distance(c.BottomLeft, c.TopLeft);
+        if (width < 1 || height < 1) return 0;
+        float ratio = Math.Min(sprite.Width / width, sprite.Height / height);
+        int level = ratio >= 2 ? (int)MathF.Log2(ratio) : 0;
+        while (level > 0 && ((sprite.Width >> level) < 1 || (sprite.Height >> level) < 1)) level--;
+        return Math.Min(level, MaxLevel);
+    }
+
+    nint Picture(Sprite sprite, int level)
+    {
+        if (pictures.TryGetValue((sprite.FilePath, level), out nint texture)) return texture;
         if (failed.Contains(sprite.FilePath)) return 0;
         try
         {
-            using var bitmap = DecodePicture(sprite.FilePath);
-            texture = Upload(bitmap);
+            var bitmap = DecodePicture(sprite.FilePath);
+            for (int i = 0; i < level && bitmap.Width > 1 && bitmap.Height > 1; i++)
+            {
+                var half = bitmap.Resize(new SKSizeI(Math.Max(1, bitmap.Width / 2), Math.Max(1, bitmap.Height / 2)),
+                    new SKSamplingOptions(SKFilterMode.Linear)) ?? throw new InvalidDataException("cannot scale the picture");
+                bitmap.Dispose();
+                bitmap = half;
+            }
+            using (bitmap) texture = Upload(bitmap);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Write($"renderer: cannot read picture {sprite.FilePath}: {e.Message}");
         }
         if (texture == 0) failed.Add(sprite.FilePath);
-        else pictures[sprite.FilePath] = texture;
+        else pictures[(sprite.FilePath, level)] = texture;
         return texture;
     }
 

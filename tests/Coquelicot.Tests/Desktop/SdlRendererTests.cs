@@ -86,6 +86,30 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_drawn_much_smaller_than_its_file_is_averaged_not_sampled()
+    {
+        string file = Path.Combine(folder, "checker.png");
+        using (var bitmap = new SKBitmap(64, 64))
+        {
+            for (int y = 0; y < 64; y++)
+                for (int x = 0; x < 64; x++)
+                    bitmap.SetPixel(x, y, (x + y) % 2 == 0 ? SKColors.Black : SKColors.White);
+            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(file, data.ToArray());
+        }
+        var checker = new Sprite("checker", "textures/checker", file, 64, 64);
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, 16, 16, Color.White, checker), Quad(DrawKind.Sprite, 20, 20, 84, 84, Color.White, checker)], Size, Size);
+        for (int y = 1; y < 15; y++)
+            for (int x = 1; x < 15; x++)
+                Assert.InRange(Pixel(x, y).R, 100, 160);
+        // Drawn at its own size, the same picture keeps its sharp pixels.
+        Assert.Contains(Enumerable.Range(21, 62).Select(x => Pixel(x, 50).R), r => r < 30);
+        Assert.Equal(2, renderer.PictureCount);
+        renderer.ReleaseUnused(new HashSet<string>());
+        Assert.Equal(0, renderer.PictureCount);
+    }
+
+    [Fact]
     public void Texts_are_drawn_in_their_box_and_a_fade_reuses_their_picture()
     {
         var block = new TextBlock("Éé", 60, Color.Black, TextAlign.MiddleCenter, Size, Size);
