@@ -28,6 +28,7 @@ public sealed unsafe class MainLoop
     volatile bool quitRequested;
     bool running = true, needsDraw = true, minimized, focusLost;
     int width, height;
+    long frames, drawn;
 
     public MainLoop(GameWindow window, SdlRenderer renderer, SdlAudioDevice? audio, Engine engine)
     {
@@ -66,6 +67,7 @@ public sealed unsafe class MainLoop
             last = frameStart;
             foreach (var e in input.TakeFrame()) engine.PushInput(e);
             bool changed = engine.Frame(delta);
+            frames++;
             audio?.Update();
             if (changed || needsDraw)
             {
@@ -80,8 +82,12 @@ public sealed unsafe class MainLoop
         }
     }
 
+    /// <summary>Frames run and frames drawn so far.</summary>
+    public (long Frames, long Drawn) Counts => (frames, drawn);
+
     void Draw()
     {
+        drawn++;
         renderer.Render(engine.DrawList, width, height);
         needsDraw = false;
     }

@@ -59,6 +59,8 @@ public static class Program
     static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths)
     {
         SDL_SetAppMetadata("Coquelicot", "1.0", "org.coquelicot.Coquelicot");
+        // A tap that brings the window forward also counts as a tap.
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
             Console.Error.WriteLine($"coquelicot: cannot start the display: {SDL_GetError()}");
@@ -101,7 +103,7 @@ public static class Program
                 loop.RequestQuit();
             }
             loop.Run();
-            Log.Write("exit");
+            Log.Write($"exit after {loop.Counts.Frames} frames, {loop.Counts.Drawn} drawn");
             return 0;
         }
         finally

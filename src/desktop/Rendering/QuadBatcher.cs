@@ -9,12 +9,15 @@ public readonly record struct Batch(nint Texture, int FirstVertex, int VertexCou
 
 /// <summary>
 /// Turns draw commands (y up from the bottom) into SDL vertices (y down from the top), with
-/// premultiplied vertex colours, merging consecutive quads of the same texture into one batch
+/// premultiplied (or straight) vertex colours, merging consecutive quads of the same texture into one batch
 /// and dropping quads seen from behind.
 /// </summary>
 public sealed class QuadBatcher
 {
     static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
+    readonly bool premultiplied;
+
+    public QuadBatcher(bool premultiplied = true) => this.premultiplied = premultiplied;
 
     public List<SDL_Vertex> Vertices { get; } = new();
     public List<int> Indices { get; } = new();
@@ -46,7 +49,7 @@ public sealed class QuadBatcher
             Batches.Add(new Batch(texture, Vertices.Count, 0, Indices.Count, 0));
         var batch = Batches[^1];
 
-        var color = Premultiply(tint);
+        var color = VertexColor(tint);
         int first = batch.VertexCount;
         Vertices.Add(Vertex(c.BottomLeft, 0, 1, color, viewHeight));
         Vertices.Add(Vertex(c.BottomRight, 1, 1, color, viewHeight));
@@ -63,14 +66,15 @@ public sealed class QuadBatcher
         tex_coord = new SDL_FPoint { x = u, y = v },
     };
 
-    static SDL_FColor Premultiply(Color c)
+    SDL_FColor VertexColor(Color c)
     {
         float a = Math.Clamp(c.A, 0, 1);
+        float k = premultiplied ? a : 1;
         return new SDL_FColor
         {
-            r = Math.Clamp(c.R, 0, 1) * a,
-            g = Math.Clamp(c.G, 0, 1) * a,
-            b = Math.Clamp(c.B, 0, 1) * a,
+            r = Math.Clamp(c.R, 0, 1) * k,
+            g = Math.Clamp(c.G, 0, 1) * k,
+            b = Math.Clamp(c.B, 0, 1) * k,
             a = a,
         };
     }

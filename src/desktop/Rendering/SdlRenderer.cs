@@ -13,23 +13,33 @@ namespace Coquelicot.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 {
-    // Text textures unused for this many frames are freed.
+    // Text textures unused for this many frames are freed, and the oldest unused ones as soon as
+    // they take more than the budget (a text under a scale tween gets a new picture every frame).
     const int TextKeepFrames = 120;
+    const long TextBudgetBytes = 32L << 20;
 
     readonly SDL_Renderer* renderer;
     readonly TextRasterizer texts;
-    readonly QuadBatcher batcher = new();
+    readonly QuadBatcher batcher;
     readonly Dictionary<string, nint> pictures = new(StringComparer.Ordinal);
-    readonly Dictionary<TextBlock, (nint Texture, long LastFrame)> textTextures = new();
+    readonly Dictionary<TextBlock, (nint Texture, long LastFrame, long Bytes)> textTextures = new();
     readonly HashSet<string> failed = new(StringComparer.Ordinal);
-    long frame;
+    long frame, textBytes;
 
     public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts)
     {
         this.renderer = renderer;
         this.texts = texts;
-        SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        // SDL's software renderer ignores premultiplied blending for textured geometry: there,
+        // pictures go up with straight alpha (it samples without filtering, so no dark fringes).
+        premultiplied = SDL_GetRendererName(renderer) != "software";
+        blendMode = premultiplied ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_BLEND;
+        batcher = new QuadBatcher(premultiplied);
+        SDL_SetRenderDrawBlendMode(renderer, blendMode);
     }
+
+    readonly bool premultiplied;
+    readonly SDL_BlendMode blendMode;
 
     public int PictureCount => pictures.Count;
     public int TextCount => textTextures.Count;
@@ -71,7 +81,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         }
         SDL_RenderPresent(renderer);
 
-        if (frame % 60 == 0) ForgetOldTexts();
+        if (frame % 60 == 0 || textBytes > TextBudgetBytes) ForgetOldTexts();
     }
 
     public void ReleaseUnused(IReadOnlySet<string> inUse)
@@ -121,16 +131,33 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         if (textTextures.TryGetValue(block, out var entry))
         {
-            textTextures[block] = (entry.Texture, frame);
+            textTextures[block] = entry with { LastFrame = frame };
             return entry.Texture;
         }
         using var bitmap = texts.Rasterize(block);
         nint texture = Upload(bitmap);
-        if (texture != 0) textTextures[block] = (texture, frame);
+        if (texture != 0)
+        {
+            textTextures[block] = (texture, frame, bitmap.ByteCount);
+            textBytes += bitmap.ByteCount;
+        }
         return texture;
     }
 
+    /// <summary>Makes a texture of a premultiplied picture.</summary>
     nint Upload(SKBitmap bitmap)
+    {
+        if (!premultiplied)
+        {
+            using var straight = new SKBitmap(bitmap.Info.WithAlphaType(SKAlphaType.Unpremul));
+            using var pixmap = bitmap.PeekPixels();
+            pixmap.ReadPixels(straight.Info, straight.GetPixels(), straight.RowBytes);
+            return UploadPixels(straight);
+        }
+        return UploadPixels(bitmap);
+    }
+
+    nint UploadPixels(SKBitmap bitmap)
     {
         var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
             SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, bitmap.Width, bitmap.Height);
@@ -140,17 +167,19 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             return 0;
         }
         SDL_UpdateTexture(texture, null, bitmap.GetPixels(), bitmap.RowBytes);
-        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        SDL_SetTextureBlendMode(texture, blendMode);
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         return (nint)texture;
     }
 
     void ForgetOldTexts()
     {
-        foreach (var (block, entry) in textTextures.Where(t => frame - t.Value.LastFrame > TextKeepFrames).ToList())
+        foreach (var (block, entry) in textTextures.Where(t => t.Value.LastFrame < frame).OrderBy(t => t.Value.LastFrame).ToList())
         {
+            if (frame - entry.LastFrame <= TextKeepFrames && textBytes <= TextBudgetBytes) break;
             SDL_DestroyTexture((SDL_Texture*)entry.Texture);
             textTextures.Remove(block);
+            textBytes -= entry.Bytes;
         }
     }
 
@@ -160,5 +189,6 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         foreach (var t in textTextures.Values) SDL_DestroyTexture((SDL_Texture*)t.Texture);
         pictures.Clear();
         textTextures.Clear();
+        textBytes = 0;
     }
 }

@@ -49,6 +49,8 @@ public sealed partial class WindowSmokeTests : IDisposable
         AssertColour(first, picture, 0x2a, 0x6f, 0xdb, "the picture at its centre");
         AssertColour(first, Centre(layout["Bouton"]), 0xf0, 0xa0, 0x20, "the button at its centre");
         AssertColour(first, ToPixel(0, -600), 0xf4, 0xec, 0xd8, "the background below the objects");
+        // A white picture at half alpha, tinted red: half red, half background, no darkening.
+        AssertColour(first, Centre(layout["Voile"]), 0xea, 0x8e, 0x7b, "the half-transparent tinted picture");
         AssertColour(first, ToPixel(-900, 650), 0xf4, 0xec, 0xd8, "the background in the top-left corner");
 
         var (textLeft, textTop, textRight, textBottom) = Box(layout["Titre"]);

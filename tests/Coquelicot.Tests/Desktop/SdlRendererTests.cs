@@ -1,0 +1,118 @@
+using Coquelicot.Desktop.Rendering;
+using Coquelicot.Desktop.Text;
+using Coquelicot.Platform;
+using SkiaSharp;
+
+namespace Coquelicot.Tests.Desktop;
+
+/// <summary>The renderer drawing into an off-screen surface through SDL's software renderer (no display needed).</summary>
+public sealed class SdlRendererTests : IDisposable
+{
+    const int Size = 100;
+    readonly OffscreenTarget target = new(Size, Size);
+    readonly TextRasterizer texts = new(Path.Combine(TextRasterizerTests.RepoRoot(), "content"));
+    readonly SdlRenderer renderer;
+    readonly string folder = Directory.CreateTempSubdirectory("coq-render").FullName;
+
+    public SdlRendererTests() => renderer = target.CreateRenderer(texts);
+
+    static DrawCommand Quad(DrawKind kind, float left, float bottom, float right, float top, Color color, Sprite? sprite = null, TextBlock? text = null) =>
+        new(kind, new(left, bottom), new(right, bottom), new(right, top), new(left, top), color, sprite, text);
+
+    static DrawCommand Mirrored(DrawCommand c) =>
+        c with { BottomLeft = c.BottomRight, BottomRight = c.BottomLeft, TopRight = c.TopLeft, TopLeft = c.TopRight };
+
+    (byte R, byte G, byte B) Pixel(int x, int y)
+    {
+        var (r, g, b, _) = target.Pixel(x, y);
+        return (r, g, b);
+    }
+
+    Sprite Picture(string name, SKColor color)
+    {
+        string file = Path.Combine(folder, name + ".png");
+        using (var bitmap = new SKBitmap(new SKImageInfo(4, 4, SKColorType.Rgba8888, SKAlphaType.Unpremul)))
+        {
+            bitmap.Erase(color);
+            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(file, data.ToArray());
+        }
+        return new Sprite(name, "textures/" + name, file, 4, 4);
+    }
+
+    [Fact]
+    public void Draws_with_y_up_skips_back_faces_and_blends_tinted_half_transparent_pictures()
+    {
+        var halfWhite = Picture("half", new SKColor(255, 255, 255, 128));
+        renderer.Render(
+        [
+            Quad(DrawKind.Solid, 0, 0, Size, 60, Color.White),
+            Mirrored(Quad(DrawKind.Solid, 0, 0, Size, Size, new Color(0, 1, 0))),
+            Quad(DrawKind.Sprite, 0, 0, 50, 50, new Color(1, 0, 0), halfWhite),
+            Quad(DrawKind.Solid, 50, 0, Size, 50, new Color(0, 0, 1, 0.5f)),
+        ], Size, Size);
+
+        Assert.Equal((0, 0, 0), Pixel(50, 90));           // above the white band: cleared, no mirrored green
+        Assert.Equal((255, 255, 255), Pixel(50, 55));      // the white band, counted from the bottom
+        var red = Pixel(25, 25);                           // 50 % red over white
+        Assert.Equal(255, red.R);
+        Assert.InRange(red.G, 120, 135);
+        Assert.InRange(red.B, 120, 135);
+        var blue = Pixel(75, 25);                          // 50 % blue over white
+        Assert.InRange(blue.R, 120, 135);
+        Assert.Equal(255, blue.B);
+        Assert.Equal(1, renderer.PictureCount);
+    }
+
+    [Fact]
+    public void Pictures_are_shared_by_file_and_released_when_unused()
+    {
+        var a = Picture("a", SKColors.Red);
+        var again = new Sprite("a", a.ResourcePath, a.FilePath, 4, 4);
+        var b = Picture("b", SKColors.Blue);
+        var missing = new Sprite("nope", "textures/nope", Path.Combine(folder, "nope.png"), 4, 4);
+        renderer.Render(
+        [
+            Quad(DrawKind.Sprite, 0, 0, 10, 10, Color.White, a),
+            Quad(DrawKind.Sprite, 10, 0, 20, 10, Color.White, again),
+            Quad(DrawKind.Sprite, 20, 0, 30, 10, Color.White, b),
+            Quad(DrawKind.Sprite, 30, 0, 40, 10, Color.White, missing),
+        ], Size, Size);
+        Assert.Equal(2, renderer.PictureCount);
+        Assert.Equal((0, 0, 255), Pixel(25, 5));
+
+        renderer.ReleaseUnused(new HashSet<string> { b.FilePath });
+        Assert.Equal(1, renderer.PictureCount);
+    }
+
+    [Fact]
+    public void Texts_are_drawn_in_their_box_and_a_fade_reuses_their_picture()
+    {
+        var block = new TextBlock("Éé", 60, Color.Black, TextAlign.MiddleCenter, Size, Size);
+        int Dark()
+        {
+            int n = 0;
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++)
+                    if (Pixel(x, y).R < 100) n++;
+            return n;
+        }
+        foreach (float alpha in new[] { 1f, 0.6f, 0.3f })
+        {
+            var faded = block with { Color = Color.Black.WithAlpha(alpha) };
+            renderer.Render([Quad(DrawKind.Solid, 0, 0, Size, Size, Color.White), Quad(DrawKind.Text, 0, 0, Size, Size, faded.Color, text: faded)], Size, Size);
+            if (alpha == 1f) Assert.True(Dark() > 100, $"dark text pixels: {Dark()}");
+        }
+        Assert.Equal(1, renderer.TextCount);
+        var grey = Enumerable.Range(0, Size).SelectMany(y => Enumerable.Range(0, Size).Select(x => Pixel(x, y).R)).Min();
+        Assert.InRange(grey, 150, 200); // black ink at 30 %
+    }
+
+    public void Dispose()
+    {
+        renderer.Dispose();
+        texts.Dispose();
+        target.Dispose();
+        Directory.Delete(folder, true);
+    }
+}
