@@ -175,3 +175,32 @@ public class GameDataTests : IDisposable
         Assert.Equal(ColorConversions.FromHsv(72f / 360f, 0.88f, 0.78f), before);
     }
 }
+
+public class LanguageTests
+{
+    [Theory]
+    [InlineData("fr", true)]
+    [InlineData("en", false)]
+    public void HideIfNotFr_hides_its_object_at_the_first_frame_outside_French(string language, bool shown)
+    {
+        using var host = GameHost.Start(screen: null, language: language);
+        var o = new SceneObject("only-fr");
+        o.AddComponent<HideIfNotFr>();
+        host.Frames(1);
+        Assert.Equal(shown, o.ActiveSelf);
+    }
+
+    [Fact]
+    public void Loc_binds_a_label_that_follows_language_changes()
+    {
+        using var host = GameHost.Start(screen: null, language: "fr");
+        var label = new SceneObject("label").AddComponent<Label>();
+        Trad.loc(label, "game_imagier");
+        Trad.loc(label, "game_intrus");
+        Assert.Single(label.Owner.GetComponents<LocalizedText>());
+        Assert.Equal(host.Engine.Localization.Get("game_intrus"), label.Text);
+        host.Engine.Localization.Language = "en";
+        Assert.Equal(Trad.GetText("game_intrus"), label.Text);
+        Assert.NotEqual("game_intrus", label.Text);
+    }
+}
