@@ -88,7 +88,11 @@ public sealed class Engine
     /// <summary>Raised whenever an audio source starts a clip.</summary>
     public event Action<AudioSource>? SoundStarted;
 
+    /// <summary>Raised when an audio source is stopped before its clip ended.</summary>
+    public event Action<AudioSource>? SoundStopped;
+
     internal void RaiseSoundStarted(AudioSource source) => SoundStarted?.Invoke(source);
+    internal void RaiseSoundStopped(AudioSource source) => SoundStopped?.Invoke(source);
 
     public void SetViewSize(int width, int height)
     {

@@ -33,8 +33,11 @@ public sealed class AudioSource : Component
 
     public void Stop()
     {
-        _playing?.Stop();
+        if (_playing is null) return;
+        bool wasPlaying = _playing.IsPlaying;
+        _playing.Stop();
         _playing = null;
+        if (wasPlaying) Engine.RaiseSoundStopped(this);
     }
 
     protected override void OnFirstFrame()

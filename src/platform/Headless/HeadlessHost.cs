@@ -2,12 +2,16 @@ using System.Numerics;
 
 namespace Coquelicot.Platform;
 
-/// <summary>A sound that an audio source started, as the host heard it.</summary>
-public sealed record SoundRecord(string Path, string Name, string Kind, float Volume, string? Parent, float Time);
+/// <summary>A sound that an audio source started, as the host heard it; <see cref="StoppedAt"/> is set when it was cut.</summary>
+public sealed record SoundRecord(string Path, string Name, string Kind, float Volume, string? Parent, float Time)
+{
+    public float? StoppedAt { get; internal set; }
+    internal AudioSource? Source { get; init; }
+}
 
 /// <summary>
 /// The engine without window or sound card, on a simulated clock: frames of a fixed step, run as fast as the CPU
-/// allows, with injected taps, drags and pinches. It records every sound started, every log line and every
+/// allows, with injected taps, drags and pinches. It records every sound started (and when it was cut), every log line and every
 /// notification posted.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
@@ -32,6 +36,11 @@ public sealed class HeadlessHost : IDisposable
         });
         Engine.SetViewSize(width, height);
         Engine.SoundStarted += OnSoundStarted;
+        Engine.SoundStopped += source =>
+        {
+            var record = Sounds.LastOrDefault(r => ReferenceEquals(r.Source, source) && r.StoppedAt is null);
+            if (record is not null) record.StoppedAt = Engine.Time;
+        };
         Engine.Notifications.Posted += n => Notifications.Add(n);
     }
 
@@ -149,7 +158,7 @@ public sealed class HeadlessHost : IDisposable
         var clip = source.Clip!;
         string kind = clip.ResourcePath.StartsWith("sounds/voices", StringComparison.Ordinal) ? "voix"
             : clip.ResourcePath.StartsWith("sounds/sfx", StringComparison.Ordinal) ? "sfx" : "other";
-        Sounds.Add(new SoundRecord(clip.ResourcePath, clip.Name, kind, source.Volume, source.Owner.Parent?.Name, Engine.Time));
+        Sounds.Add(new SoundRecord(clip.ResourcePath, clip.Name, kind, source.Volume, source.Owner.Parent?.Name, Engine.Time) { Source = source });
     }
 
     public void Dispose() => Log.RemoveSink(_logSink);

@@ -38,3 +38,22 @@ public class StartUpTests : IDisposable
         Assert.Contains(_host.LogLines, l => l == "Screen not found: games");
     }
 }
+
+public class SoundRecordTests
+{
+    [Fact]
+    public void The_host_records_when_a_voice_is_cut_by_the_next_one()
+    {
+        using var host = GameHost.Start(screen: null);
+        host.Frames(1);
+        ClipSon.create("chat", "voix", 1, false);
+        host.RunFor(0.2f);
+        ClipSon.create("chien", "voix", 1, false);
+        host.Frames(1);
+        var cat = Assert.Single(host.Sounds, s => s.Name == "chat");
+        Assert.Equal("voix", cat.Kind);
+        Assert.NotNull(cat.StoppedAt);
+        Assert.InRange(cat.StoppedAt!.Value - cat.Time, 0.15f, 0.25f);
+        Assert.Null(Assert.Single(host.Sounds, s => s.Name == "chien").StoppedAt);
+    }
+}
