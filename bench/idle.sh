@@ -1,7 +1,10 @@
 #!/usr/bin/env bash
 # Memory after 10 s idle and CPU use over the next 10 s on a still screen (goal: under 1.5 % of one core).
-source "$(dirname "$0")/common.sh"
-if [[ $BENCH_SCREEN == smoke ]]; then BENCH_SCREEN=still; fi
+# The default screen has nothing moving; BENCH_CONTENT=content BENCH_SCREEN=home measures the title screen.
+here=$(cd "$(dirname "$0")" && pwd)
+BENCH_CONTENT=${BENCH_CONTENT:-$here/../tests/fixtures/smoke}
+BENCH_SCREEN=${BENCH_SCREEN:-still}
+source "$here/common.sh"
 dotnet "$program" --content "$BENCH_CONTENT" --screen "$BENCH_SCREEN" 2>/dev/null &
 pid=$!
 ticks=$(getconf CLK_TCK)
