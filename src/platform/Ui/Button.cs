@@ -37,6 +37,7 @@ public sealed class Button : Component, IPointerClickHandler, IPointerPressHandl
     public event Action? Clicked;
 
     private Sprite? _normalSprite;
+    private Color? _colorBeforePress;
 
     public void OnPointerClick(PointerEvent e)
     {
@@ -57,8 +58,17 @@ public sealed class Button : Component, IPointerClickHandler, IPointerPressHandl
         switch (Transition)
         {
             case ButtonTransition.ColorTint when image is not null:
-                var tint = pressed ? PressedColor : NormalColor;
-                image.Color = new Color(tint.R, tint.G, tint.B, image.Color.A);
+                // The tint darkens the image's own colour while pressed and gives it back on release.
+                if (pressed)
+                {
+                    _colorBeforePress = image.Color;
+                    image.Color = image.Color.Multiply(PressedColor) with { A = image.Color.A };
+                }
+                else if (_colorBeforePress is Color before)
+                {
+                    image.Color = before.Multiply(NormalColor) with { A = image.Color.A };
+                    _colorBeforePress = null;
+                }
                 break;
             case ButtonTransition.SpriteSwap when image is not null && PressedSprite is not null:
                 if (pressed) { _normalSprite = image.Sprite; image.Sprite = PressedSprite; }

@@ -134,3 +134,29 @@ public class PointerTests : IDisposable
             && Vector2.Distance((c.BottomLeft + c.TopRight) / 2, _host.ScreenPointOf(Obj("Scroll/Back"))) < 1);
     }
 }
+
+public class ButtonTintTests
+{
+    [Fact]
+    public void A_colour_tint_darkens_the_image_while_pressed_and_gives_its_colour_back()
+    {
+        using var content = new TempContent();
+        using var host = content.Host();
+        var canvas = new SceneObject("canvas") { LocalScale = new Vector3(Camera.CanvasScale) };
+        canvas.AddComponent<Canvas>();
+        var b = new SceneObject("b", canvas) { Size = new Vector2(200, 200) };
+        var img = b.AddComponent<Image>();
+        img.Color = new Color(0.2f, 0.4f, 0.8f, 0.5f);
+        int clicks = 0;
+        b.AddComponent<Button>().Clicked += () => clicks++;
+        var p = host.ScreenPointOf(b);
+        host.Engine.PushInput(new InputEvent(InputKind.FingerDown, 1, p.X, p.Y));
+        host.Frames(1);
+        Assert.True(img.Color.B < 0.8f);
+        Assert.Equal(0.5f, img.Color.A);
+        host.Engine.PushInput(new InputEvent(InputKind.FingerUp, 1, p.X, p.Y));
+        host.Frames(1);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.8f, 0.5f), img.Color);
+        Assert.Equal(1, clicks);
+    }
+}
