@@ -72,9 +72,11 @@ public static class Program
             Log.Write($"audio: {audio.Describe()}");
             audio.Muted = options.Mute;
 
+            // The font loads while the window opens.
+            var loadingTexts = Task.Run(() => new TextRasterizer(content));
             using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen,
                 Path.Combine(content, "textures", "icone.png"));
-            using var texts = new TextRasterizer(content);
+            using var texts = loadingTexts.Result;
             Log.Write($"text: font {texts.FontName}");
             using var renderer = new SdlRenderer(window.Renderer, texts);
 

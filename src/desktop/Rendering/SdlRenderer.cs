@@ -52,6 +52,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public void Render(IReadOnlyList<DrawCommand> commands, int width, int height)
     {
         frame++;
+        DecodeNewPictures(commands);
         batcher.Clear();
         foreach (var c in commands)
         {
@@ -110,10 +111,30 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return Math.Min(level, MaxLevel);
     }
 
+    /// <summary>Decodes, side by side on worker threads, the pictures that this frame shows for the first time
+    /// (a new screen brings several large ones); the upload stays on this thread.</summary>
+    void DecodeNewPictures(IReadOnlyList<DrawCommand> commands)
+    {
+        var wanted = new HashSet<(Sprite Sprite, int Level)>();
+        foreach (var c in commands)
+            if (c.Kind == DrawKind.Sprite && c.Sprite != null && !pictures.ContainsKey((c.Sprite.FilePath, Level(c.Sprite, c))) && !failed.Contains(c.Sprite.FilePath))
+                wanted.Add((c.Sprite, Level(c.Sprite, c)));
+        if (wanted.Count < 2) return;
+        var decoded = new System.Collections.Concurrent.ConcurrentDictionary<(Sprite, int), SKBitmap?>();
+        Parallel.ForEach(wanted, w => decoded[w] = Decode(w.Sprite, w.Level));
+        foreach (var ((sprite, level), bitmap) in decoded) Store(sprite, level, bitmap);
+    }
+
     nint Picture(Sprite sprite, int level)
     {
         if (pictures.TryGetValue((sprite.FilePath, level), out nint texture)) return texture;
         if (failed.Contains(sprite.FilePath)) return 0;
+        return Store(sprite, level, Decode(sprite, level));
+    }
+
+    /// <summary>The picture at a level of halving, or none when it cannot be read. Safe on any thread.</summary>
+    static SKBitmap? Decode(Sprite sprite, int level)
+    {
         try
         {
             var bitmap = DecodePicture(sprite.FilePath);
@@ -124,12 +145,20 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
                 bitmap.Dispose();
                 bitmap = half;
             }
-            using (bitmap) texture = Upload(bitmap);
+            return bitmap;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Log.Write($"renderer: cannot read picture {sprite.FilePath}: {e.Message}");
+            return null;
         }
+    }
+
+    nint Store(Sprite sprite, int level, SKBitmap? bitmap)
+    {
+        nint texture = 0;
+        if (bitmap != null)
+            using (bitmap) texture = Upload(bitmap);
         if (texture == 0) failed.Add(sprite.FilePath);
         else pictures[(sprite.FilePath, level)] = texture;
         return texture;

@@ -8,11 +8,11 @@ namespace Coquelicot.Platform;
 public sealed class LayoutBuilder
 {
     private readonly Engine _engine;
-    private JsonSerializerOptions? _options;
+    private LayoutValueReader? _values;
 
     internal LayoutBuilder(Engine engine) => _engine = engine;
 
-    private JsonSerializerOptions Options => _options ??= LayoutConverters.Options(_engine.Resources);
+    private LayoutValueReader Values => _values ??= new LayoutValueReader(_engine.Resources);
 
     /// <summary>Builds a screen: a root object named like the screen, with a canvas, holding the file's objects.</summary>
     internal SceneObject BuildScreen(LayoutDocument doc, Screen screen)
@@ -85,40 +85,25 @@ public sealed class LayoutBuilder
         foreach (var field in fields.EnumerateObject())
         {
             if (field.Name == "type") continue;
-            var member = FindMember(type, field.Name) ?? throw new LayoutException(file, path, $"unknown field \"{field.Name}\" of {type.Name}");
-            var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
+            var member = LayoutValueReader.FindMember(type, field.Name) ?? throw new LayoutException(file, path, $"unknown field \"{field.Name}\" of {type.Name}");
+            var memberType = LayoutValueReader.MemberType(member);
             if (memberType == typeof(SceneObject))
             {
                 string target = field.Value.GetString() ?? "";
                 refs.Add(() =>
                 {
                     var found = target.Length == 0 ? owner : owner.Root.Find(target) ?? throw new LayoutException(file, path, $"no object \"{target}\" for field \"{field.Name}\"");
-                    Assign(member, component, found);
+                    LayoutValueReader.Assign(member, component, found);
                 });
                 continue;
             }
             object? value;
-            try { value = field.Value.Deserialize(memberType, Options); }
-            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            try { value = Values.Read(field.Value, memberType); }
+            catch (FormatException e)
             {
                 throw new LayoutException(file, path, $"bad value for field \"{field.Name}\" of {type.Name}: {e.Message}");
             }
-            Assign(member, component, value);
+            LayoutValueReader.Assign(member, component, value);
         }
-    }
-
-    private static void Assign(MemberInfo member, object target, object? value)
-    {
-        if (member is FieldInfo f) f.SetValue(target, value);
-        else ((PropertyInfo)member).SetValue(target, value);
-    }
-
-    private static MemberInfo? FindMember(Type type, string name)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase;
-        var field = type.GetField(name, flags);
-        if (field is not null && !field.IsInitOnly) return field;
-        var prop = type.GetProperty(name, flags);
-        return prop is not null && prop.CanWrite && prop.SetMethod!.IsPublic ? prop : null;
     }
 }

@@ -1,12 +1,11 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Coquelicot.Platform;
 
 /// <summary>
-/// Calls methods by name, through delegates compiled once per type and name. With an argument, the one-parameter
+/// Calls methods by name, through delegates made once per type and name. With an argument, the one-parameter
 /// method whose parameter takes the argument is preferred; a text argument (as layouts write them) is converted to
 /// a number or bool parameter. Without an argument, or when no one-parameter method fits, the method without
 /// parameters is called. A method that cannot take the argument is not called.
@@ -80,19 +79,24 @@ internal static class MessageDispatch
         return new Invoker(noArg is null ? null : CompileNoArg(noArg), ordered);
     }
 
-    private static Action<object> CompileNoArg(MethodInfo m)
+    private static readonly MethodInfo WrapNoArgMethod = typeof(MessageDispatch).GetMethod(nameof(WrapNoArg), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo WrapOneArgMethod = typeof(MessageDispatch).GetMethod(nameof(WrapOneArg), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<object> CompileNoArg(MethodInfo m) =>
+        (Action<object>)WrapNoArgMethod.MakeGenericMethod(m.DeclaringType!).Invoke(null, new object[] { m })!;
+
+    private static Action<object, object?> CompileOneArg(MethodInfo m) =>
+        (Action<object, object?>)WrapOneArgMethod.MakeGenericMethod(m.DeclaringType!, m.GetParameters()[0].ParameterType).Invoke(null, new object[] { m })!;
+
+    private static Action<object> WrapNoArg<T>(MethodInfo m) where T : class
     {
-        var target = Expression.Parameter(typeof(object));
-        var call = Expression.Call(Expression.Convert(target, m.DeclaringType!), m);
-        return Expression.Lambda<Action<object>>(call, target).Compile();
+        var call = m.CreateDelegate<Action<T>>();
+        return target => call((T)target);
     }
 
-    private static Action<object, object?> CompileOneArg(MethodInfo m)
+    private static Action<object, object?> WrapOneArg<T, TArg>(MethodInfo m) where T : class
     {
-        var target = Expression.Parameter(typeof(object));
-        var arg = Expression.Parameter(typeof(object));
-        var pt = m.GetParameters()[0].ParameterType;
-        var call = Expression.Call(Expression.Convert(target, m.DeclaringType!), m, Expression.Convert(arg, pt));
-        return Expression.Lambda<Action<object, object?>>(call, target, arg).Compile();
+        var call = m.CreateDelegate<Action<T, TArg>>();
+        return (target, arg) => call((T)target, (TArg)arg!);
     }
 }

@@ -11,6 +11,8 @@ public class ScreenTests : IDisposable
         .With("layouts/badtype.json", """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Nope" } ] } ] } ] }""")
         .With("layouts/badfield.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Image", "colr": "#fff" } ] } ] }""")
         .With("layouts/badjson.json", """{ "objects": [ """)
+        .With("layouts/badvalue.json", """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Animator", "clips": { "show": { "tracks": [ { "ease": "Bouncy" } ] } } } ] } ] } ] }""")
+        .With("layouts/badsprite.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Image", "sprite": "textures/none" } ] } ] }""")
         .With("templates/thing.json", """{ "name": "Thing", "components": [ { "type": "Label", "text": "hé", "fontSize": 30 } ] }""");
     private readonly HeadlessHost _host;
 
@@ -81,6 +83,8 @@ public class ScreenTests : IDisposable
     [InlineData("badfield", "layouts/badfield.json: A: unknown field \"colr\" of Image")]
     [InlineData("badjson", "layouts/badjson.json: not valid JSON")]
     [InlineData("missing", "Screen not found: missing")]
+    [InlineData("badvalue", "layouts/badvalue.json: A/B: bad value for field \"clips\" of Animator: show: tracks: ease: expected one of Linear")]
+    [InlineData("badsprite", "layouts/badsprite.json: A: bad value for field \"sprite\" of Image: no sprite at \"textures/none\"")]
     public void Broken_or_missing_layouts_are_reported_and_load_nothing(string screen, string expected)
     {
         var request = _host.Engine.LoadScreen(screen);
