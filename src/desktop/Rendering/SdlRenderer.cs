@@ -60,17 +60,17 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             switch (c.Kind)
             {
                 case DrawKind.Solid:
-                    batcher.Add(c, 0, c.Color, height);
+                    batcher.Add(c, 0, c.Color, height, width);
                     break;
                 case DrawKind.Sprite when c.Sprite != null:
                     nint picture = Picture(c.Sprite, Level(c.Sprite, c));
-                    if (picture != 0) batcher.Add(c, picture, c.Color, height);
+                    if (picture != 0) batcher.Add(c, picture, c.Color, height, width);
                     break;
                 case DrawKind.Text when c.Text != null:
                     // The text's colours are in its picture, drawn opaque; the quad fades it, so a
                     // fading text keeps its picture.
                     nint text = TextTexture(c.Text with { Color = c.Text.Color.WithAlpha(1) });
-                    if (text != 0) batcher.Add(c, text, Color.White.WithAlpha(c.Color.A), height);
+                    if (text != 0) batcher.Add(c, text, Color.White.WithAlpha(c.Color.A), height, width);
                     break;
             }
         }

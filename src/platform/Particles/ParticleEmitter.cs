@@ -4,7 +4,7 @@ namespace Coquelicot.Platform;
 
 /// <summary>
 /// A small particle effect: a burst and/or a steady rate of sprites flying out from the object, shrinking and
-/// fading over their life. Sizes and speeds are in the object's local units.
+/// turning to an end colour over their life. Sizes and speeds are in the object's local units.
 /// </summary>
 public sealed class ParticleEmitter : Component, ICustomDraw
 {
@@ -108,7 +108,9 @@ public sealed class ParticleEmitter : Component, ICustomDraw
             float k = p.Age / p.Life;
             float size = (p.Size + (SizeEnd - p.Size) * k) / 2f;
             var start = Colors.Count == 0 ? Color.White : Colors[i % Colors.Count];
-            var c = new Color(start.R + (ColorEnd.R - start.R) * k, start.G + (ColorEnd.G - start.G) * k, start.B + (ColorEnd.B - start.B) * k, start.A + (ColorEnd.A - start.A) * k);
+            // The colour holds through most of the life and turns to the end colour at the last.
+            float f = k * k;
+            var c = new Color(start.R + (ColorEnd.R - start.R) * f, start.G + (ColorEnd.G - start.G) * f, start.B + (ColorEnd.B - start.B) * f, start.A + (ColorEnd.A - start.A) * f);
             float a = p.Angle * MathF.PI / 180f;
             var ux = new Vector2(MathF.Cos(a), MathF.Sin(a)) * size;
             var uy = new Vector2(-ux.Y, ux.X);

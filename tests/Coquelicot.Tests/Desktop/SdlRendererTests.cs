@@ -28,16 +28,16 @@ public sealed class SdlRendererTests : IDisposable
         return (r, g, b);
     }
 
-    Sprite Picture(string name, SKColor color)
+    Sprite Picture(string name, SKColor color, int side = 4)
     {
         string file = Path.Combine(folder, name + ".png");
-        using (var bitmap = new SKBitmap(new SKImageInfo(4, 4, SKColorType.Rgba8888, SKAlphaType.Unpremul)))
+        using (var bitmap = new SKBitmap(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Unpremul)))
         {
             bitmap.Erase(color);
             using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
             File.WriteAllBytes(file, data.ToArray());
         }
-        return new Sprite(name, "textures/" + name, file, 4, 4);
+        return new Sprite(name, "textures/" + name, file, side, side);
     }
 
     [Fact]
@@ -62,6 +62,26 @@ public sealed class SdlRendererTests : IDisposable
         Assert.InRange(blue.R, 120, 135);
         Assert.Equal(255, blue.B);
         Assert.Equal(1, renderer.PictureCount);
+    }
+
+    [Theory]
+    [InlineData(100, 0, 0)]          // reaching far past a small view
+    [InlineData(1000, 1000, 1000)]   // filling a large view exactly
+    [InlineData(1600, 2400, 1800)]   // a background wider and taller than the view
+    public void Large_pictures_are_drawn_whole(int view, int width, int height)
+    {
+        using var big = new OffscreenTarget(view, view);
+        using var bigRenderer = big.CreateRenderer(texts);
+        var green = Picture("green", SKColors.Lime, 2048);
+        var quad = width == 0
+            ? Quad(DrawKind.Sprite, -400, -300, view + 1500, view + 1000, Color.White, green)
+            : Quad(DrawKind.Sprite, (view - width) / 2f, (view - height) / 2f, (view + width) / 2f, (view + height) / 2f, Color.White, green);
+        bigRenderer.Render([quad], view, view);
+        foreach (var (x, y) in new[] { (view * 3 / 4, view / 4), (view / 4, view * 3 / 4), (1, 1), (view - 2, view - 2), (view / 2, view / 2) })
+        {
+            var (r, g, b, _) = big.Pixel(x, y);
+            Assert.True((r, g, b) == (0, 255, 0), $"pixel {x},{y} is {(r, g, b)}");
+        }
     }
 
     [Fact]
