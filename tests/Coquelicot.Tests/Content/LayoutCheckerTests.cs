@@ -1,0 +1,60 @@
+using Coquelicot.Game;
+using Coquelicot.Platform;
+
+namespace Coquelicot.Tests.Content;
+
+/// <summary>Every screen and template of the content builds: known components and fields, and every picture and
+/// clip they name exists; every localisation term they show is translated.</summary>
+public class LayoutCheckerTests
+{
+    private static string ContentRoot => HeadlessHost.FindContentRoot();
+
+    private static IEnumerable<string> ScreenNames() =>
+        Directory.GetFiles(Path.Combine(ContentRoot, "layouts"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order();
+
+    public static TheoryData<string> Screens() => new(ScreenNames());
+
+    public static TheoryData<string> Templates() =>
+        new(Directory.GetFiles(Path.Combine(ContentRoot, "templates"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order());
+
+    private static HeadlessHost Host(string language = "fr")
+    {
+        Game.GameHost.ResetClassState();
+        var host = new HeadlessHost(ContentRoot, language);
+        host.Engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
+        return host;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_screen_builds_from_existing_pictures_and_clips(string screen)
+    {
+        using var host = Host();
+        var request = host.Engine.Screens.Load(screen, LoadMode.Additive);
+        host.Frames(1);
+        Assert.True(request.Succeeded, string.Join("\n", host.LogLines));
+    }
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void Every_template_builds_from_existing_pictures_and_clips(string template)
+    {
+        using var host = Host();
+        host.Frames(1);
+        Assert.True(host.Engine.Instantiate(template) is not null, string.Join("\n", host.LogLines));
+    }
+
+    [Theory]
+    [InlineData("fr")]
+    [InlineData("en")]
+    public void Every_term_a_screen_shows_is_translated(string language)
+    {
+        using var host = Host(language);
+        foreach (var screen in ScreenNames()) host.Engine.Screens.Load(screen, LoadMode.Additive);
+        host.Frames(1);
+        var terms = host.Engine.AllComponents().OfType<LocalizedText>().Select(t => t.Term).Distinct().ToList();
+        Assert.NotEmpty(terms);
+        var missing = terms.Where(t => !host.Engine.Localization.Has(t)).ToList();
+        Assert.True(missing.Count == 0, "untranslated: " + string.Join(", ", missing));
+    }
+}
