@@ -44,6 +44,15 @@ public class LayoutCheckerTests
         Assert.True(host.Engine.Instantiate(template) is not null, string.Join("\n", host.LogLines));
     }
 
+    [Fact]
+    public void Every_picture_the_code_sets_exists()
+    {
+        using var host = Host();
+        string[] setByCode = { "bt_accueil", "bt_consigne", "bt_retour" };
+        var missing = setByCode.Where(name => host.Engine.Resources.Sprite("textures/" + name) is null).ToList();
+        Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
+    }
+
     [Theory]
     [InlineData("fr")]
     [InlineData("en")]
