@@ -28,18 +28,30 @@ try
             engine.Tweens.MoveLocal(objects[i * 10], objects[i * 10].LocalPosition + new Vector3(50, 20, 0), 1f).SetEase(Ease.OutBack);
     }
     StartTweens();
-    host.Frames(3000); // warm up (tiered compilation)
+    // Warm up for two seconds of real time, so tiered compilation has promoted the hot code.
+    var warmUp = Stopwatch.StartNew();
+    while (warmUp.Elapsed.TotalSeconds < 2)
+    {
+        if (engine.Tweens.Count < 50) StartTweens();
+        engine.Frame(1f / 60f);
+    }
     const int frames = 2000;
     var samples = new double[frames];
+    int changedFrames = 0;
+    int gcBefore = GC.CollectionCount(0);
+    long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     for (int f = 0; f < frames; f++)
     {
         if (engine.Tweens.Count < 50) StartTweens();
         long t0 = Stopwatch.GetTimestamp();
-        engine.Frame(1f / 60f);
+        if (engine.Frame(1f / 60f)) changedFrames++;
         samples[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
+    int collections = GC.CollectionCount(0) - gcBefore;
+    long allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / frames;
     Array.Sort(samples);
-    Console.WriteLine($"objects 500, tweens 50, draw commands {engine.DrawList.Count}");
+    Console.WriteLine($"allocated {allocated / 1024.0:0.0} KB a frame, {collections} collections in {frames} frames");
+    Console.WriteLine($"objects 500, tweens 50, draw commands {engine.DrawList.Count}, {changedFrames} of {frames} frames drawn again");
     Console.WriteLine($"frame mean {samples.Average():0.000} ms, median {samples[frames / 2]:0.000} ms, p95 {samples[frames * 95 / 100]:0.000} ms, max {samples[^1]:0.000} ms (goal: under 0.5 ms)");
 }
 finally

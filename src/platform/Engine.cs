@@ -81,7 +81,10 @@ public sealed class Engine
     public int ViewWidth { get; private set; } = 1280;
     public int ViewHeight { get; private set; } = 800;
 
-    public IReadOnlyList<DrawCommand> DrawList { get; private set; } = Array.Empty<DrawCommand>();
+    private readonly List<DrawCommand> _drawList = new();
+
+    /// <summary>The quads of the last frame in which something changed, back to front; refilled by <see cref="Frame"/>.</summary>
+    public IReadOnlyList<DrawCommand> DrawList => _drawList;
 
     public event Action? ScreensChanged;
 
@@ -125,7 +128,7 @@ public sealed class Engine
         ProcessDestroyQueue();
 
         bool changed = _changed;
-        if (changed) DrawList = DrawListBuilder.Build(this);
+        if (changed) DrawListBuilder.Build(this, _drawList);
         _changed = false;
         return changed;
     }

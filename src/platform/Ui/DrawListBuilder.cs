@@ -11,11 +11,11 @@ public interface ICustomDraw
 /// <summary>Turns the loaded screens into the frame's list of quads, back to front.</summary>
 internal static class DrawListBuilder
 {
-    public static List<DrawCommand> Build(Engine engine)
+    /// <summary>Fills <paramref name="list"/> (emptied first) with the frame's quads.</summary>
+    public static void Build(Engine engine, List<DrawCommand> list)
     {
-        var list = new List<DrawCommand>();
+        list.Clear();
         foreach (var root in RootsInDrawOrder(engine)) Walk(root, list, engine.Camera);
-        return list;
     }
 
     /// <summary>Root objects of every screen, by canvas order, then screen load order, then place.</summary>
