@@ -43,7 +43,9 @@ public sealed class NotificationCenter
         {
             if (!observer.IsAlive) { gone.Add(observer); continue; }
             if (!list.Contains(observer)) continue;
-            observer.Owner.SendMessage(name, notification);
+            // One failing handler must not keep the others from hearing the notification.
+            try { observer.Owner.SendMessage(name, notification); }
+            catch (Exception e) { Log.Write($"{observer}: {name}: {e}"); }
         }
         foreach (var g in gone) list.Remove(g);
     }

@@ -61,7 +61,8 @@ public abstract class Component : EngineObject
         if (IsCreated || IsDestroyed) return;
         IsCreated = true;
         Engine.Lifecycle.QueueFirstFrame(this);
-        OnCreated();
+        try { OnCreated(); }
+        catch (Exception e) { Log.Write($"{this}: {e}"); }
     }
 
     internal void RunFirstFrame() { IsStarted = true; OnFirstFrame(); }
@@ -76,7 +77,11 @@ public abstract class Component : EngineObject
         if (IsDestroyed) return;
         Engine.Routines.StopAll(this);
         Engine.DelayedCalls.CancelAll(this);
-        if (IsCreated) OnDestroyed();
+        if (IsCreated)
+        {
+            try { OnDestroyed(); }
+            catch (Exception e) { Log.Write($"{this}: {e}"); }
+        }
         IsDestroyed = true;
         _owner?.RemoveComponent(this);
         Engine.MarkChanged();

@@ -32,7 +32,8 @@ public sealed class DelayedCalls
         {
             if (!_pending.Remove(p)) continue; // cancelled by an earlier call of this frame
             if (!p.Target.IsAlive) continue;
-            MessageDispatch.SendTo(p.Target, p.Method, false, null);
+            try { MessageDispatch.SendTo(p.Target, p.Method, false, null); }
+            catch (Exception e) { Log.Write($"{p.Target}: {p.Method}: {e}"); }
         }
     }
 }

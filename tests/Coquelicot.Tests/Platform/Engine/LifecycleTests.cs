@@ -184,6 +184,29 @@ public class LifecycleTests : IDisposable
         else Assert.Equal(new[] { expected }, Recorder.Calls);
     }
 
+    private sealed class Faulty : Component
+    {
+        public int Updates;
+        protected override void OnCreated() => throw new InvalidOperationException("broken at creation");
+        protected override void OnUpdate() { Updates++; throw new InvalidOperationException("broken update"); }
+        public void Later() => throw new InvalidOperationException("broken later");
+    }
+
+    [Fact]
+    public void A_failing_component_is_logged_and_the_frames_go_on()
+    {
+        var faulty = new SceneObject("f").AddComponent(new Faulty());
+        var healthy = new SceneObject("h").AddComponent(new Recorder { Tag = "h" });
+        faulty.CallLater("Later", 0);
+        _host.Frames(3);
+        Assert.Equal(3, faulty.Updates);
+        Assert.Contains("h:update", Recorder.Calls);
+        Assert.Contains(_host.LogLines, l => l.Contains("broken at creation"));
+        Assert.Contains(_host.LogLines, l => l.Contains("broken later"));
+        Assert.Contains(_host.LogLines, l => l.Contains("broken update"));
+        Assert.NotNull(healthy);
+    }
+
     [Fact]
     public void Reparenting_can_keep_the_world_placement()
     {
