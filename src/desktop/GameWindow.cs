@@ -22,6 +22,9 @@ public sealed unsafe class GameWindow : IDisposable
         VSync = vsync;
     }
 
+    const int MinimumWidth = 480, MinimumHeight = 360;
+    const float MinimumAspect = 0.75f;
+
     /// <summary>Opens the window; throws with SDL's message when it cannot.</summary>
     public static GameWindow Open(int width, int height, bool fullscreen, string? iconFile)
     {
@@ -29,6 +32,9 @@ public sealed unsafe class GameWindow : IDisposable
         if (fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
         var window = SDL_CreateWindow(Title, width, height, flags);
         if (window == null) throw new InvalidOperationException($"cannot open a window: {SDL_GetError()}");
+        // Screens are laid out for landscape and square-ish windows; narrower than 3:4 would show past their edges.
+        SDL_SetWindowMinimumSize(window, MinimumWidth, MinimumHeight);
+        SDL_SetWindowAspectRatio(window, MinimumAspect, 0);
         var renderer = SDL_CreateRenderer(window, (Utf8String)null);
         if (renderer == null)
         {

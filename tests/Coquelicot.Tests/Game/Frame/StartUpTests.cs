@@ -57,3 +57,22 @@ public class SoundRecordTests
         Assert.Null(Assert.Single(host.Sounds, s => s.Name == "chien").StoppedAt);
     }
 }
+
+public class BackgroundTests
+{
+    [Theory]
+    [InlineData(1024, 768, 2048, 1536)]   // 4:3: the whole picture, exactly
+    [InlineData(1600, 900, 2730.7, 2048)] // wider: cut at the top and bottom
+    [InlineData(800, 900, 3072, 2304)]    // taller: cut at the sides
+    public void A_background_covers_the_view_whatever_its_shape(int width, int height, float expectedWidth, float expectedHeight)
+    {
+        using var host = GameHost.Start(screen: null);
+        host.Engine.SetViewSize(width, height);
+        var o = new SceneObject("fond");
+        o.AddComponent<Image>().Sprite = host.Engine.Resources.Sprite("textures/fond_home");
+        o.AddComponent<FillView>();
+        host.Frames(1);
+        Assert.Equal(expectedWidth, o.Size.X, 0);
+        Assert.Equal(expectedHeight, o.Size.Y, 0);
+    }
+}
