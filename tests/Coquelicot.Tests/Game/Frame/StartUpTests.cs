@@ -36,6 +36,12 @@ public class StartUpTests : IDisposable
         Assert.True(_host.RunUntil(() => cover.Find("Cover")!.LocalPosition.Y == 0, 1));
         _host.Frames(2);
         Assert.Contains(_host.LogLines, l => l == "Screen not found: games");
+
+        // Until the menu exists, the cover lifts again over the title screen.
+        _host.Frames(1);
+        Assert.False(layer.loadingScreen);
+        Assert.Equal("hide", cover.GetComponent<Animator>()!.Current);
+        Assert.NotNull(_host.Engine.Screens.Find("home"));
     }
 }
 
