@@ -24,17 +24,6 @@ public sealed record DesktopPaths(string ConfigFolder, string DataFolder, string
 /// <summary>Finds the content folder and the language to start in.</summary>
 public static class ContentLocator
 {
-    /// <summary>The "content" folder next to the program or in one of its parents (a source checkout).</summary>
-    public static string? FindContent(string startFolder)
-    {
-        for (var dir = new DirectoryInfo(startFolder); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "layouts"))) return candidate;
-        }
-        return null;
-    }
-
     /// <summary>The languages that have a text table in the content.</summary>
     public static IReadOnlySet<string> Languages(string contentFolder)
     {

@@ -24,7 +24,7 @@ public static class Program
             return 0;
         }
 
-        string? content = options.ContentFolder ?? ContentLocator.FindContent(AppContext.BaseDirectory);
+        string? content = options.ContentFolder ?? ContentFolder.Find(AppContext.BaseDirectory);
         if (content == null) return Fail("no content folder found next to the program; give one with --content DIR");
         content = Path.GetFullPath(content);
         if (!Directory.Exists(Path.Combine(content, "layouts"))) return Fail($"{content} is not a content folder (it has no layouts/)");

@@ -182,7 +182,7 @@ public class ClipSon : BGBehaviour
     }
 
     /// <summary>Forgets every sound and restores the class-wide defaults.</summary>
-    internal static void ResetForTests()
+    internal static void ResetClassState()
     {
         live.Clear();
         globalVolume = 1;

@@ -110,10 +110,10 @@ public class ClipSonArray
     static float PauseLength(string entry) =>
         float.TryParse(entry.AsSpan(PauseMarker.Length), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 0;
 
-    internal static void ResetForTests()
+    internal static void ResetClassState()
     {
         isPlaying = false;
         killed = false;
-        ClipSonArrayScripts.ResetForTests();
+        ClipSonArrayScripts.ResetClassState();
     }
 }

@@ -35,5 +35,5 @@ public class ClipSonArrayScripts : Component
         Owner.Destroy();
     }
 
-    internal static void ResetForTests() => hosts.Clear();
+    internal static void ResetClassState() => hosts.Clear();
 }

@@ -31,7 +31,7 @@ public static class SoundsUtils
         return names[i];
     }
 
-    internal static void ResetForTests()
+    internal static void ResetClassState()
     {
         lastBravo = -1;
         lastLoose = -1;

@@ -2,19 +2,6 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Game;
 
-/// <summary>The data documents, fetched by name from the content's documents folder.</summary>
-public static class Documents
-{
-    /// <summary>Loads and parses a document ("gameData", "objets", "loto", "intrus"); none when it is missing.</summary>
-    public static JsonValue? load(string name)
-    {
-        var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
-        var text = engine.Resources.Text("documents/" + name);
-        if (text is null) { Log.Write("Document not found: " + name); return null; }
-        return JsonValue.Parse(text);
-    }
-}
-
 /// <summary>The game document shared across screens, the buy link and the four theme colours.</summary>
 public static class GameData
 {
@@ -51,8 +38,7 @@ public static class GameData
     private static Color Parse(JsonValue? v, Color keep) =>
         ColorConversions.TryParseHtml(v?.String, out var c) ? c : keep;
 
-    /// <summary>Back to the values at start (tests).</summary>
-    internal static void Reset()
+    internal static void ResetClassState()
     {
         _dataJson = null;
         buyGameLink = DefaultBuyLink;

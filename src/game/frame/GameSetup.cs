@@ -11,8 +11,25 @@ public static class GameSetup
 
     public static void Install(Engine engine, string? startScreen = null)
     {
+        ResetClassState();
         engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
         engine.LoadScreen(string.IsNullOrEmpty(startScreen) ? FirstScreen : startScreen);
         if (engine.Options.Debug) engine.LoadScreen(DebugScreen, LoadMode.Additive);
+    }
+
+    /// <summary>
+    /// Clears every class-wide value of the game (the one-of-a-kind instances, the sound layer's lists and flags, the
+    /// documents and theme colours) back to its value at start, as for a new engine. Each class that keeps state
+    /// across screens is reset here, and nowhere else.
+    /// </summary>
+    public static void ResetClassState()
+    {
+        InterfGame.instance = null;
+        MainGame.instance = null;
+        DebugConsole.instance = null;
+        GameData.ResetClassState();
+        ClipSon.ResetClassState();
+        ClipSonArray.ResetClassState();
+        SoundsUtils.ResetClassState();
     }
 }

@@ -21,23 +21,3 @@ public sealed class HomeScript : SceneBase
         Engine.Notifications.Post(this, GameEvents.LoadMenu);
     }
 }
-
-/// <summary>The information screen for parents.</summary>
-public sealed class InfoScript : SceneBase
-{
-    protected override void OnFirstFrame()
-    {
-        Engine.Notifications.Post(this, GameEvents.MenuInited);
-        var backObject = Owner.Find("Back")!;
-        var image = backObject.GetComponent<Image>();
-        if (image is not null) image.Sprite = Engine.Resources.Sprite("textures/bt_retour");
-        var back = SimpleUiButton.CreateComponent(backObject, "back", ButtonTransition.Animation);
-        back.onClick = clickBack;
-    }
-
-    public void clickBack(object? info)
-    {
-        sfxBt(3);
-        InterfGame.instance!.loadScreen("games", TransitionType.t1);
-    }
-}

@@ -15,9 +15,3 @@ public sealed class MainGame : Component
         if (Engine.Screens.Find("home") is null) Engine.LoadScreen("games");
     }
 }
-
-/// <summary>The covering transition; its animation calls <see cref="complete"/> once the screen is covered.</summary>
-public sealed class Transition1 : Component
-{
-    public void complete() => Owner.SendMessageUpwards("transitionInComplete");
-}

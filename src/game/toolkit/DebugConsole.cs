@@ -48,5 +48,4 @@ public class DebugConsole : BGBehaviour
         if (panel is not null) clickToggle(!panel.ActiveSelf);
     }
 
-    internal static void ResetForTests() => instance = null;
 }

@@ -14,12 +14,3 @@ public static class Trad
 
     public static string GetText(string s) => (Engine.Current ?? throw new InvalidOperationException("No engine is running.")).Localization.Get(s);
 }
-
-/// <summary>Hides its object at its first frame in every language but French.</summary>
-public sealed class HideIfNotFr : Component
-{
-    protected override void OnFirstFrame()
-    {
-        if (Engine.Localization.Language != "fr") Owner.SetActive(false);
-    }
-}

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Coquelicot.Platform;
 
 /// <summary>A sound that an audio source started, as the host heard it; <see cref="StoppedAt"/> is set when it was cut.</summary>
-public sealed record SoundRecord(string Path, string Name, string Kind, float Volume, string? Parent, float Time)
+public sealed record SoundRecord(string Path, string Name, float Volume, string? Parent, float Time)
 {
     public float? StoppedAt { get; internal set; }
     internal AudioSource? Source { get; init; }
@@ -13,10 +13,18 @@ public sealed record SoundRecord(string Path, string Name, string Kind, float Vo
 /// The engine without window or sound card, on a simulated clock: frames of a fixed step, run as fast as the CPU
 /// allows, with injected taps, drags and pinches. It records every sound started (and when it was cut), every log line and every
 /// notification posted.
+/// The host is strict: an exception that the engine catches and logs during its frames (the engine keeps a game
+/// running after a fault) fails the frame with <see cref="HeadlessFailure"/>, unless <see cref="ExpectExceptions"/>
+/// was called.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private const int LogLinesInFailure = 12;
     private readonly Action<string> _logSink;
+    private readonly Action<string, Exception> _exceptionSink;
+    private readonly List<(string Context, Exception Error)> _caught = new();
+    private int _reported;
+    private bool _exceptionsExpected;
     private int _nextFinger = 100;
 
     public HeadlessHost(string? contentRoot = null, string language = "fr", int width = 1024, int height = 768,
@@ -26,6 +34,8 @@ public sealed class HeadlessHost : IDisposable
         Audio = new HeadlessAudioDevice();
         _logSink = line => { lock (LogLines) LogLines.Add(line); };
         Log.AddSink(_logSink);
+        _exceptionSink = (context, e) => { lock (_caught) _caught.Add((context, e)); };
+        Log.ExceptionCaught += _exceptionSink;
         Engine = new Engine(new EngineOptions
         {
             ContentRoot = contentRoot ?? FindContentRoot(),
@@ -54,16 +64,18 @@ public sealed class HeadlessHost : IDisposable
 
     public float Time => Engine.Time;
 
-    /// <summary>The repository's content folder, found by walking up from the running assembly.</summary>
-    public static string FindContentRoot()
+    /// <summary>The exceptions the engine caught and logged so far, with what was running.</summary>
+    public IReadOnlyList<(string Context, Exception Error)> CaughtExceptions
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "documents"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory);
+        get { lock (_caught) return _caught.ToArray(); }
     }
+
+    /// <summary>The test expects faults: caught exceptions are kept in <see cref="CaughtExceptions"/> and fail nothing.</summary>
+    public void ExpectExceptions() => _exceptionsExpected = true;
+
+    /// <summary>The repository's content folder, found by walking up from the running assembly.</summary>
+    public static string FindContentRoot() =>
+        ContentFolder.Find(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory);
 
     /// <summary>Runs frames.</summary>
     public void Frames(int count = 1)
@@ -72,25 +84,63 @@ public sealed class HeadlessHost : IDisposable
         {
             Audio.Advance(Step);
             Engine.Frame(Step);
+            FailOnCaughtException();
         }
     }
 
     public void RunFor(float seconds) => Frames(Math.Max(1, (int)MathF.Ceiling(seconds / Step - 1e-4f)));
 
-    /// <summary>Runs frames until the condition holds; false when <paramref name="limitSeconds"/> of game time passed first.</summary>
-    public bool RunUntil(Func<bool> condition, float limitSeconds = 30f)
+    /// <summary>
+    /// Runs frames until the condition holds; when <paramref name="limitSeconds"/> of game time pass first, fails with
+    /// <paramref name="what"/> and the last log lines.
+    /// </summary>
+    public void RunUntil(string what, Func<bool> condition, float limitSeconds = 30f)
     {
         float end = Engine.Time + limitSeconds;
         while (!condition())
         {
-            if (Engine.Time >= end) return false;
+            if (Engine.Time >= end) throw new HeadlessFailure($"not {what} after {limitSeconds:0.##} s of game time", RecentLog());
             Frames();
         }
-        return true;
+    }
+
+    /// <summary>
+    /// The object at <paramref name="path"/>: the screen's name, then the names down its tree ("home/bt_play").
+    /// Fails naming the screen and the path when there is none.
+    /// </summary>
+    public SceneObject Require(string path)
+    {
+        int slash = path.IndexOf('/');
+        string screenName = slash < 0 ? path : path[..slash];
+        var screen = Engine.Screens.Find(screenName);
+        if (screen is null)
+            throw new HeadlessFailure($"no screen \"{screenName}\" for \"{path}\" (loaded: {string.Join(", ", Engine.Screens.Loaded.Select(s => s.Name))})", RecentLog());
+        if (slash < 0) return screen.Roots[0];
+        string rest = path[(slash + 1)..];
+        foreach (var root in screen.Roots)
+            if ((root.Find(rest) ?? (root.Name == rest ? root : null)) is { } found) return found;
+        throw new HeadlessFailure($"no object \"{rest}\" in screen \"{screenName}\"", RecentLog());
     }
 
     public bool WasPosted(string name) => Notifications.Exists(n => n.Name == name);
-    public bool WasSaid(string name) => Sounds.Exists(s => s.Kind == "voix" && s.Name == name);
+
+    private void FailOnCaughtException()
+    {
+        if (_exceptionsExpected) return;
+        (string Context, Exception Error) first;
+        lock (_caught)
+        {
+            if (_caught.Count == _reported) return;
+            first = _caught[_reported];
+            _reported = _caught.Count;
+        }
+        throw new HeadlessFailure($"the engine caught an exception at {Engine.Time:0.###} s ({first.Context})", RecentLog(), first.Error);
+    }
+
+    private IReadOnlyList<string> RecentLog()
+    {
+        lock (LogLines) return LogLines.Skip(Math.Max(0, LogLines.Count - LogLinesInFailure)).ToArray();
+    }
 
     /// <summary>The screen point (pixels, bottom-left origin) at the centre of an object.</summary>
     public Vector2 ScreenPointOf(SceneObject o) => Engine.Camera.WorldToScreen(o.Position);
@@ -156,12 +206,21 @@ public sealed class HeadlessHost : IDisposable
     private void OnSoundStarted(AudioSource source)
     {
         var clip = source.Clip!;
-        string kind = clip.ResourcePath.StartsWith("sounds/voices", StringComparison.Ordinal) ? "voix"
-            : clip.ResourcePath.StartsWith("sounds/sfx", StringComparison.Ordinal) ? "sfx" : "other";
-        Sounds.Add(new SoundRecord(clip.ResourcePath, clip.Name, kind, source.Volume, source.Owner.Parent?.Name, Engine.Time) { Source = source });
+        Sounds.Add(new SoundRecord(clip.ResourcePath, clip.Name, source.Volume, source.Owner.Parent?.Name, Engine.Time) { Source = source });
     }
 
-    public void Dispose() => Log.RemoveSink(_logSink);
+    public void Dispose()
+    {
+        Log.RemoveSink(_logSink);
+        Log.ExceptionCaught -= _exceptionSink;
+    }
+}
+
+/// <summary>A headless run that went wrong: what was expected, and the last log lines.</summary>
+public sealed class HeadlessFailure : Exception
+{
+    public HeadlessFailure(string what, IReadOnlyList<string> recentLog, Exception? inner = null)
+        : base(what + (recentLog.Count == 0 ? "" : "\nlast log lines:\n  " + string.Join("\n  ", recentLog)), inner) { }
 }
 
 /// <summary>Keeps the links it was asked to open.</summary>

@@ -45,7 +45,7 @@ public sealed class NotificationCenter
             if (!list.Contains(observer)) continue;
             // One failing handler must not keep the others from hearing the notification.
             try { observer.Owner.SendMessage(name, notification); }
-            catch (Exception e) { Log.Write($"{observer}: {name}: {e}"); }
+            catch (Exception e) { Log.Exception($"{observer}: {name}", e); }
         }
         foreach (var g in gone) list.Remove(g);
     }

@@ -10,8 +10,8 @@ namespace Coquelicot.Platform;
 /// <see cref="OnUpdate"/> every frame while the object is active and the component enabled;
 /// <see cref="OnDestroyed"/> when the component or its object is destroyed (at the end of a frame);
 /// <see cref="OnApplicationPause"/> when the application is paused or resumed.
-/// A frame runs: first-frame calls, input events, updates, timed routines and delayed calls, tweens,
-/// end-of-frame routines, destruction.
+/// A frame (<see cref="Engine.Frame"/>) runs: the screen loads and unloads asked for before it, first-frame calls,
+/// input events, updates, timed routines, delayed calls, tweens, end-of-frame routines, destruction.
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -62,7 +62,7 @@ public abstract class Component : EngineObject
         IsCreated = true;
         Engine.Lifecycle.QueueFirstFrame(this);
         try { OnCreated(); }
-        catch (Exception e) { Log.Write($"{this}: {e}"); }
+        catch (Exception e) { Log.Exception($"{this}", e); }
     }
 
     internal void RunFirstFrame() { IsStarted = true; OnFirstFrame(); }
@@ -80,7 +80,7 @@ public abstract class Component : EngineObject
         if (IsCreated)
         {
             try { OnDestroyed(); }
-            catch (Exception e) { Log.Write($"{this}: {e}"); }
+            catch (Exception e) { Log.Exception($"{this}", e); }
         }
         IsDestroyed = true;
         _owner?.RemoveComponent(this);

@@ -51,7 +51,7 @@ internal sealed class Lifecycle
     private static void Guard(Component c, Action action)
     {
         try { action(); }
-        catch (Exception e) { Log.Write($"{c}: {e}"); }
+        catch (Exception e) { Log.Exception($"{c}", e); }
     }
 
     private static bool HasUpdate(Type t) => UpdatesByType.GetOrAdd(t, type =>

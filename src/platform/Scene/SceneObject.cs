@@ -23,11 +23,14 @@ public sealed class SceneObject : EngineObject
     /// <summary>Creates an object at the root of the engine's active screen.</summary>
     public SceneObject(string name) : this(name, (SceneObject?)null) { }
 
-    /// <summary>Creates an object under <paramref name="parent"/>, or at the root of the active screen when none.</summary>
+    /// <summary>
+    /// Creates an object under <paramref name="parent"/>, in the parent's engine; or, when none, at the root of the active
+    /// screen of the engine running (the last one made).
+    /// </summary>
     public SceneObject(string name, SceneObject? parent)
     {
         _name = name;
-        Engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+        Engine = parent?.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
         if (parent is not null) SetParent(parent, false);
         else Engine.Screens.AddRoot(this, null);
         Engine.MarkChanged();

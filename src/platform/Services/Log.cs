@@ -16,6 +16,19 @@ public static class Log
             sink(line);
     }
 
+    /// <summary>
+    /// Writes a fault that the engine caught and survived (a failing handler, routine or tween), as
+    /// "CONTEXT: exception", and tells <see cref="ExceptionCaught"/>.
+    /// </summary>
+    public static void Exception(string context, Exception e)
+    {
+        Write($"{context}: {e}");
+        ExceptionCaught?.Invoke(context, e);
+    }
+
+    /// <summary>Raised by <see cref="Exception"/>, after the line is written.</summary>
+    public static event Action<string, Exception>? ExceptionCaught;
+
     public static void AddSink(Action<string> sink)
     {
         ArgumentNullException.ThrowIfNull(sink);

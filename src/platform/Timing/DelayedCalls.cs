@@ -33,7 +33,7 @@ public sealed class DelayedCalls
             if (!_pending.Remove(p)) continue; // cancelled by an earlier call of this frame
             if (!p.Target.IsAlive) continue;
             try { MessageDispatch.SendTo(p.Target, p.Method, false, null); }
-            catch (Exception e) { Log.Write($"{p.Target}: {p.Method}: {e}"); }
+            catch (Exception e) { Log.Exception($"{p.Target}: {p.Method}", e); }
         }
     }
 }

@@ -73,7 +73,7 @@ public sealed class RoutineRunner
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Write($"Routine of {r.Owner} failed: {e}");
+                Log.Exception($"Routine of {r.Owner} failed", e);
                 Stop(r);
                 return;
             }

@@ -50,7 +50,7 @@ public sealed class TweenRunner
         foreach (var t in _tweens.ToArray())
         {
             try { t.Step(t.CreatedFrame == _engine.FrameCount ? 0 : dt); }
-            catch (Exception e) { Log.Write($"Tween of {t.Target.Name} failed: {e}"); t.Cancel(); }
+            catch (Exception e) { Log.Exception($"Tween of {t.Target.Name} failed", e); t.Cancel(); }
         }
         _tweens.RemoveAll(t => t.IsDone);
     }

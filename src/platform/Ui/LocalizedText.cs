@@ -31,15 +31,3 @@ public sealed class LocalizedText : Component
         if (label is not null) label.Text = Engine.Localization.Get(_term);
     }
 }
-
-/// <summary>Turns its object about z at a steady rate.</summary>
-public sealed class Spin : Component
-{
-    public float DegreesPerSecond { get; set; } = 90;
-
-    protected override void OnUpdate()
-    {
-        var e = Owner.LocalEulerAngles;
-        Owner.LocalEulerAngles = e with { Z = (e.Z + DegreesPerSecond * DeltaTime) % 360f };
-    }
-}

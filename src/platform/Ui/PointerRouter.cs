@@ -90,7 +90,7 @@ public sealed class PointerRouter
         {
             if (c is not T handler || !c.IsAlive || !c.Enabled) continue;
             try { call(handler); }
-            catch (Exception ex) { Log.Write($"{c}: {ex}"); }
+            catch (Exception ex) { Log.Exception($"{c}", ex); }
         }
     }
 

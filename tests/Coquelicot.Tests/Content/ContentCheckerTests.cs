@@ -1,3 +1,4 @@
+using Coquelicot.Platform;
 using System.Text.Json;
 using NVorbis;
 
@@ -10,7 +11,7 @@ namespace Coquelicot.Tests.Content;
 /// </summary>
 public sealed class ContentCheckerTests
 {
-    static readonly string ContentDir = FindContentDir();
+    static readonly string ContentDir = HeadlessHost.FindContentRoot();
     static readonly string[] Languages = ["fr", "en"];
 
     static readonly string[] FixedVoices =
@@ -282,15 +283,4 @@ public sealed class ContentCheckerTests
 
     static void AssertNone(List<string> offenders, string what) =>
         Assert.True(offenders.Count == 0, $"{offenders.Count} {what}:\n  " + string.Join("\n  ", offenders));
-
-    static string FindContentDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "documents")))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("no content/documents folder above " + AppContext.BaseDirectory);
-    }
 }

@@ -19,7 +19,7 @@ public class LayoutCheckerTests
 
     private static HeadlessHost Host(string language = "fr")
     {
-        Game.GameHost.ResetClassState();
+        GameSetup.ResetClassState();
         var host = new HeadlessHost(ContentRoot, language);
         host.Engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
         return host;

@@ -1,4 +1,5 @@
 using Coquelicot.Desktop;
+using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Desktop;
 
@@ -42,9 +43,9 @@ public class DesktopPathsTests
             Directory.CreateDirectory(Path.Combine(root, "content", "localization"));
             File.WriteAllText(Path.Combine(root, "content", "localization", "EN.json"), "{}");
             string deep = Directory.CreateDirectory(Path.Combine(root, "bin", "Release", "net10.0")).FullName;
-            Assert.Equal(Path.Combine(root, "content"), ContentLocator.FindContent(deep));
+            Assert.Equal(Path.Combine(root, "content"), ContentFolder.Find(deep));
             Assert.Equal(["en"], ContentLocator.Languages(Path.Combine(root, "content")));
-            Assert.Null(ContentLocator.FindContent("/proc/self"));
+            Assert.Null(ContentFolder.Find("/proc/self"));
         }
         finally { Directory.Delete(root, true); }
     }

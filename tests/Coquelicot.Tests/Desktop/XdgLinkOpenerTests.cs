@@ -1,4 +1,5 @@
 using Coquelicot.Desktop;
+using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Desktop;
 
@@ -20,6 +21,13 @@ public class XdgLinkOpenerTests
     }
 
     [Fact]
-    public void A_missing_opener_is_logged_not_thrown() =>
-        new XdgLinkOpener("/nonexistent/xdg-open").Open("https://example.org/");
+    public void A_missing_opener_is_logged_not_thrown()
+    {
+        var lines = new List<string>();
+        Action<string> sink = lines.Add;
+        Log.AddSink(sink);
+        try { new XdgLinkOpener("/nonexistent/xdg-open").Open("https://example.org/"); }
+        finally { Log.RemoveSink(sink); }
+        Assert.Contains(lines, l => l.StartsWith("links: cannot start /nonexistent/xdg-open: ", StringComparison.Ordinal));
+    }
 }

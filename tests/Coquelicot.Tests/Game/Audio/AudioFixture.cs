@@ -9,7 +9,7 @@ sealed class AudioFixture : IDisposable
 {
     public AudioFixture(string language = "fr", string? contentRoot = null)
     {
-        ResetGameState();
+        GameSetup.ResetClassState();
         Host = new HeadlessHost(contentRoot ?? ContentRoot(), language);
     }
 
@@ -18,14 +18,6 @@ sealed class AudioFixture : IDisposable
 
     public static string ContentRoot([CallerFilePath] string source = "") =>
         Path.Combine(Path.GetDirectoryName(source)!, "Fixtures", "content");
-
-    public static void ResetGameState()
-    {
-        ClipSon.ResetForTests();
-        ClipSonArray.ResetForTests();
-        SoundsUtils.ResetForTests();
-        DebugConsole.ResetForTests();
-    }
 
     public BGBehaviour Behaviour(string name = "caller") => new SceneObject(name).AddComponent<BGBehaviour>();
 
@@ -49,7 +41,7 @@ sealed class AudioFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetGameState();
+        GameSetup.ResetClassState();
     }
 }
 

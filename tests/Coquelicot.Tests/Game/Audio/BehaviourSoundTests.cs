@@ -66,7 +66,7 @@ public class BehaviourSoundTests
     public void Praise_and_failure_voices_never_repeat_in_a_row()
     {
         Rng.Reseed(7);
-        SoundsUtils.ResetForTests();
+        GameSetup.ResetClassState();
         var bravo = Enumerable.Range(0, 500).Select(_ => SoundsUtils.randomBravo()).ToList();
         var loose = Enumerable.Range(0, 500).Select(_ => SoundsUtils.checkIfRandomSound("loose")).ToList();
 
@@ -85,7 +85,7 @@ public class BehaviourSoundTests
         for (int seed = 0; seed < 200; seed++)
         {
             Rng.Reseed(seed);
-            SoundsUtils.ResetForTests();
+            GameSetup.ResetClassState();
             firsts.Add(SoundsUtils.randomBravo());
         }
         Assert.Equal(10, firsts.Count);

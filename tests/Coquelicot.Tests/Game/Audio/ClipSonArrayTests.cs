@@ -28,12 +28,12 @@ public class ClipSonArrayTests
         sequence.finSon = () => end = f.Host.Time;
         Assert.True(ClipSonArray.isPlaying);
 
-        Assert.True(f.Host.RunUntil(() => end is not null, 10));
+        f.Host.RunUntil("the sequence ended", () => end is not null, 10);
         Assert.False(ClipSonArray.isPlaying);
 
         var voices = f.Host.Sounds;
         Assert.Equal(new[] { "memory_title", "memory_niveau", "facile", "moyen", "difficile" }, voices.Select(s => s.Name));
-        Assert.All(voices, s => Assert.Equal("voix", s.Kind));
+        Assert.All(voices, s => Assert.Equal("voix", s.Kind()));
         // memory_title lasts 0.3 s, then the pause of 0.8 s.
         Assert.InRange(voices[1].Time - voices[0].Time, 1.1f, 1.15f);
         Assert.Equal(new[] { "1", "2", "3", "4" }, events.Select(e => e.Item1));

@@ -21,7 +21,7 @@ public class RealVoicesTests
         sequence.evenement = events.Add;
         sequence.finSon = () => done = true;
 
-        Assert.True(f.Host.RunUntil(() => done, 120));
+        f.Host.RunUntil("every voice played", () => done, 120);
         Assert.Empty(f.TraceLines("son manquant"));
         Assert.Equal(list.Where(e => !e.StartsWith("delay") && !e.StartsWith("evenement")), f.Host.Sounds.Select(s => s.Name));
         Assert.All(f.Host.Sounds, s => Assert.Equal(folder + s.Name, s.Path));

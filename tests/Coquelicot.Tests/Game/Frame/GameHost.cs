@@ -8,25 +8,22 @@ internal static class GameHost
 {
     public static HeadlessHost Start(string? screen = "home", string language = "fr", string? contentRoot = null, string? configFolder = null)
     {
-        ResetClassState();
+        GameSetup.ResetClassState();
         var host = new HeadlessHost(contentRoot, language, 1024, 768, configFolder: configFolder);
         if (screen is null) host.Engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
         else GameSetup.Install(host.Engine, screen);
         return host;
     }
 
-    public static void ResetClassState()
-    {
-        InterfGame.instance = null;
-        MainGame.instance = null;
-        GameData.Reset();
-        Audio.AudioFixture.ResetGameState();
-    }
+    /// <summary>Sounds sorted by folder: "voix" for voices, "sfx" for effects, "other" for the rest.</summary>
+    public static string Kind(this SoundRecord sound) =>
+        sound.Path.StartsWith("sounds/voices", StringComparison.Ordinal) ? "voix"
+        : sound.Path.StartsWith("sounds/sfx", StringComparison.Ordinal) ? "sfx" : "other";
+
+    public static bool WasSaid(this HeadlessHost host, string name) => host.Sounds.Exists(s => s.Kind() == "voix" && s.Name == name);
 
     /// <summary>How many times a clip was started or reported missing.</summary>
     public static int Attempts(this HeadlessHost host, string clip) =>
         host.Sounds.Count(s => s.Name == clip) + host.LogLines.Count(l => l.Contains("son manquant : ") && l.Contains("/" + clip + " ("));
 
-    public static SceneObject Find(this HeadlessHost host, string screen, string path) =>
-        host.Engine.Screens.Find(screen)?.Roots[0].Find(path) ?? throw new InvalidOperationException($"{screen}: no {path}");
 }

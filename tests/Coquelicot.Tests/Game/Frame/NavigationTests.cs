@@ -19,7 +19,7 @@ public class NavigationTests : IDisposable
     private readonly HeadlessHost _host = GameHost.Start();
     private InterfGame Layer => InterfGame.instance!;
 
-    public NavigationTests() => Assert.True(_host.RunUntil(() => InterfGame.instance != null && InterfGame.instance.back != null, 2));
+    public NavigationTests() => _host.RunUntil("the interface layer ready", () => InterfGame.instance != null && InterfGame.instance.back != null, 2);
 
     public void Dispose() => _host.Dispose();
 
@@ -57,7 +57,7 @@ public class NavigationTests : IDisposable
         _host.Tap(back);
         Assert.Equal(2, _host.Attempts("clic3"));
         _host.Engine.Notifications.Post(null, GameEvents.ReturnToMenu);
-        Assert.True(_host.RunUntil(() => _host.LogLines.Contains("Screen not found: games"), 2));
+        _host.RunUntil("the menu reported missing", () => _host.LogLines.Contains("Screen not found: games"), 2);
         _host.RunFor(1);
         Assert.Equal(1, _host.LogLines.Count(l => l == "Screen not found: games"));
     }

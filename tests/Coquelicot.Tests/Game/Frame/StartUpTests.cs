@@ -15,7 +15,7 @@ public class StartUpTests : IDisposable
     public void Title_screen_says_the_title_keeps_the_layer_hidden_and_play_asks_for_the_menu_behind_the_cover(string language)
     {
         _host = GameHost.Start("home", language);
-        Assert.True(_host.RunUntil(() => InterfGame.instance != null && InterfGame.instance.back != null, 2));
+        _host.RunUntil("the interface layer ready", () => InterfGame.instance != null && InterfGame.instance.back != null, 2);
         var layer = InterfGame.instance!;
         Assert.True(layer.fromHome);
         Assert.False(layer.loadingScreen);
@@ -26,14 +26,14 @@ public class StartUpTests : IDisposable
         Assert.Equal(language == "fr" ? "sounds/voices/app_title" : "sounds/voices/en/app_title", title.Path);
         Assert.DoesNotContain(_host.LogLines, l => l.Contains("son manquant"));
 
-        _host.Tap(_host.Find("home", "Home/bt_play"));
+        _host.Tap(_host.Require("home/Home/bt_play"));
         Assert.True(_host.WasPosted(GameEvents.LoadMenu));
         Assert.True(layer.loadingScreen);
         Assert.Equal("games", layer.screenToLoad);
         var cover = layer.Owner.Find("Transition1")!;
         Assert.True(cover.ActiveSelf);
         Assert.Equal("show", cover.GetComponent<Animator>()!.Current);
-        Assert.True(_host.RunUntil(() => cover.Find("Cover")!.LocalPosition.Y == 0, 1));
+        _host.RunUntil("the screen covered", () => cover.Find("Cover")!.LocalPosition.Y == 0, 1);
         _host.Frames(2);
         Assert.Contains(_host.LogLines, l => l == "Screen not found: games");
 
@@ -57,7 +57,7 @@ public class SoundRecordTests
         ClipSon.create("chien", "voix", 1, false);
         host.Frames(1);
         var cat = Assert.Single(host.Sounds, s => s.Name == "chat");
-        Assert.Equal("voix", cat.Kind);
+        Assert.Equal("voix", cat.Kind());
         Assert.NotNull(cat.StoppedAt);
         Assert.InRange(cat.StoppedAt!.Value - cat.Time, 0.15f, 0.25f);
         Assert.Null(Assert.Single(host.Sounds, s => s.Name == "chien").StoppedAt);

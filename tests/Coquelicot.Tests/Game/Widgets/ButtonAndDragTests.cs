@@ -82,7 +82,7 @@ public class ButtonAndDragTests : IDisposable
     [Fact]
     public void A_token_keeps_its_grab_offset_comes_to_the_front_sounds_and_goes_home()
     {
-        var other = Picture("other", new Vector3(600, 0, 0));
+        Picture("other", new Vector3(600, 0, 0));
         var token = Picture("token", Vector3.Zero);
         token.SetAsFirstSibling();
         var drag = SimpleDrag.CreateComponent(token, "t", true, ButtonTransition.None);
@@ -116,7 +116,6 @@ public class ButtonAndDragTests : IDisposable
         Assert.Equal(Vector3.Zero, token.LocalPosition);
         Assert.Equal(Vector3.One, token.LocalScale);
         Assert.Equal(startIndex, token.SiblingIndex);
-        Assert.NotNull(other);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class CarouselTests : IDisposable
         _host = _content.Host();
         _host.Engine.LoadScreen("menu");
         _host.Frames(1);
-        var root = _host.Engine.Screens.Find("menu")!.Roots[0];
+        var root = _host.Require("menu");
         _carousel = root.Find("Carousel")!.GetComponent<PagedCarousel>()!;
         _icons = root.Find("icons")!;
         var icon = _icons.GetChild(0);
@@ -60,7 +60,7 @@ public class CarouselTests : IDisposable
         _host.Frames(1);
         float expected = -540f + 540f * (2f / 60f);
         Assert.Equal(expected, _carousel.Content!.LocalPosition.X, 2);
-        Assert.True(_host.RunUntil(() => !_carousel.IsGliding, 10));
+        _host.RunUntil("the glide over", () => !_carousel.IsGliding, 10);
         Assert.Equal(0f, _carousel.Content.LocalPosition.X);
         Assert.Equal(0, _carousel.CurrentPage);
     }
@@ -70,7 +70,7 @@ public class CarouselTests : IDisposable
     {
         var p = _host.ScreenPointOf(_carousel.Content!.Find("p0")!);
         _host.Drag(p, p - new Vector2(150, 0), steps: 5);
-        Assert.True(_host.RunUntil(() => !_carousel.IsGliding, 5));
+        _host.RunUntil("the glide over", () => !_carousel.IsGliding, 5);
         Assert.Equal(1, _carousel.CurrentPage);
         Assert.Equal(-270f, _carousel.Content.LocalPosition.X);
     }

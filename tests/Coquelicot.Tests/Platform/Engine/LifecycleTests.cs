@@ -195,8 +195,9 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void A_failing_component_is_logged_and_the_frames_go_on()
     {
+        _host.ExpectExceptions();
         var faulty = new SceneObject("f").AddComponent(new Faulty());
-        var healthy = new SceneObject("h").AddComponent(new Recorder { Tag = "h" });
+        new SceneObject("h").AddComponent(new Recorder { Tag = "h" });
         faulty.CallLater("Later", 0);
         _host.Frames(3);
         Assert.Equal(3, faulty.Updates);
@@ -204,7 +205,7 @@ public class LifecycleTests : IDisposable
         Assert.Contains(_host.LogLines, l => l.Contains("broken at creation"));
         Assert.Contains(_host.LogLines, l => l.Contains("broken later"));
         Assert.Contains(_host.LogLines, l => l.Contains("broken update"));
-        Assert.NotNull(healthy);
+        Assert.Equal(3 + 2, _host.CaughtExceptions.Count);
     }
 
     [Fact]
@@ -218,5 +219,15 @@ public class LifecycleTests : IDisposable
         Assert.Equal(0.5f, b.LocalScale.X, 3);
         b.SetParent(null, keepWorldPlacement: false);
         Assert.Equal(-3.5f, b.Position.X, 3);
+    }
+
+    [Fact]
+    public void An_object_made_under_a_parent_joins_the_parents_engine_not_the_last_one_made()
+    {
+        var parent = new SceneObject("parent");
+        using var other = new HeadlessHost(_host.Engine.Resources.ContentRoot);
+        var child = new SceneObject("child", parent);
+        Assert.Same(_host.Engine, child.Engine);
+        Assert.Same(other.Engine, new SceneObject("root").Engine);
     }
 }

@@ -53,7 +53,7 @@ public class PointerTests : IDisposable
         _content.Dispose();
     }
 
-    private SceneObject Obj(string path) => _host.Engine.Screens.Find("ui")!.Roots[0].Find(path)!;
+    private SceneObject Obj(string path) => _host.Require("ui/" + path);
 
     [Fact]
     public void Screen_to_world_at_depth_100_and_back()

@@ -47,7 +47,7 @@ public class ScreenTests : IDisposable
         _host.Frames(1);
         Assert.True(request.Succeeded);
         Assert.Equal(new[] { "one:created", "one:first", }, Recorder.Calls.Take(2));
-        var a = _host.Engine.Screens.Find("one")!.Roots[0].Find("A")!;
+        var a = _host.Require("one/A");
 
         _host.Engine.LoadScreen("keep", LoadMode.Additive);
         _host.Frames(1);
@@ -58,7 +58,7 @@ public class ScreenTests : IDisposable
         Assert.True(a == null);
         Assert.Contains("one:destroyed", Recorder.Calls);
         Assert.Equal(new[] { "keep", "two" }, Loaded.Names);
-        var b = _host.Engine.Screens.Find("two")!.Roots[0].Find("B")!;
+        var b = _host.Require("two/B");
         Assert.Equal(5, _host.Engine.Screens.Find("two")!.SortOrder);
         Assert.False(b.Find("C")!.ActiveSelf);
         Assert.Equal(20f, b.Size.Y);
@@ -99,7 +99,7 @@ public class ScreenTests : IDisposable
     {
         _host.Engine.LoadScreen("one");
         _host.Frames(1);
-        var parent = _host.Engine.Screens.Find("one")!.Roots[0];
+        var parent = _host.Require("one");
         var thing = _host.Engine.Instantiate("thing", parent)!;
         Assert.Same(parent, thing.Parent);
         var label = thing.GetComponent<Label>()!;

@@ -1,0 +1,9 @@
+using Coquelicot.Platform;
+
+namespace Coquelicot.Game;
+
+/// <summary>The covering transition; its animation calls <see cref="complete"/> once the screen is covered.</summary>
+public sealed class Transition1 : Component
+{
+    public void complete() => Owner.SendMessageUpwards("transitionInComplete");
+}

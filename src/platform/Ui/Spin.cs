@@ -1,0 +1,13 @@
+namespace Coquelicot.Platform;
+
+/// <summary>Turns its object about z at a steady rate.</summary>
+public sealed class Spin : Component
+{
+    public float DegreesPerSecond { get; set; } = 90;
+
+    protected override void OnUpdate()
+    {
+        var e = Owner.LocalEulerAngles;
+        Owner.LocalEulerAngles = e with { Z = (e.Z + DegreesPerSecond * DeltaTime) % 360f };
+    }
+}
