@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Coquelicot.Platform;
 
 /// <summary>One object of a layout file: placement, components with their field values, children.</summary>
-public sealed class ObjectSpec
+internal sealed class ObjectSpec
 {
     public required string Name { get; init; }
     public required string Path { get; init; }
@@ -21,7 +21,7 @@ public sealed class ObjectSpec
 /// An object is <c>{ "name", "active", "position": [x, y, z], "rotation": [x, y, z] (degrees), "scale": [x, y, z] or n,
 /// "size": [w, h], "components": [ { "type": "Image", field: value… } ], "children": [ object… ] }</c>.
 /// </summary>
-public sealed class LayoutDocument
+internal sealed class LayoutDocument
 {
     private static readonly HashSet<string> ObjectKeys = new() { "name", "active", "position", "rotation", "scale", "size", "components", "children" };
 
