@@ -167,7 +167,6 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return texture;
     }
 
-    /// <summary>Decodes a PNG or WebP file to premultiplied RGBA.</summary>
     /// <summary>Decodes a PNG or WebP file to premultiplied RGBA; a file that does not decode whole is refused.</summary>
     public static SKBitmap DecodePicture(string path)
     {

@@ -37,8 +37,12 @@ public sealed class ScreenRequest
         Error = error;
         var completed = Completed;
         Completed = null;
-        try { completed?.Invoke(this); }
-        catch (Exception e) { Log.Exception($"screen request {Name}", e); }
+        if (completed is null) return;
+        foreach (var handler in completed.GetInvocationList().Cast<Action<ScreenRequest>>())
+        {
+            try { handler(this); }
+            catch (Exception e) { Log.Exception($"completion of the screen request {Name}", e); }
+        }
     }
 }
 

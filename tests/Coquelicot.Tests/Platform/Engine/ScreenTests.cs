@@ -130,6 +130,20 @@ public class ScreenTests : IDisposable
     }
 
     [Fact]
+    public void Completion_is_raised_once_after_the_creations_and_a_failing_handler_stops_neither_the_others_nor_the_frame()
+    {
+        _host.ExpectExceptions();
+        var request = _host.Engine.LoadScreen("one");
+        var heard = new List<string>();
+        request.Completed += _ => throw new InvalidOperationException("handler fault");
+        request.Completed += r => heard.Add($"{r.Name} {r.Succeeded} {string.Join(",", Recorder.Calls)}");
+        _host.Frames(3);
+        Assert.Equal(new[] { "one True one:created" }, heard);
+        Assert.Equal("handler fault", Assert.Single(_host.CaughtExceptions).Error.Message);
+        Assert.Contains("one:update", Recorder.Calls);
+    }
+
+    [Fact]
     public void A_missing_picture_is_logged_with_the_file_and_object_and_its_image_is_left_empty()
     {
         var request = _host.Engine.LoadScreen("nopicture");
