@@ -91,9 +91,17 @@ public static class Program
                 Debug = options.Debug,
             });
             engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
-            GameSetup.Install(engine, screen);
+            var firstScreen = GameSetup.Install(engine, screen);
 
             var loop = new MainLoop(window, renderer, audio, engine);
+            // Without its first screen the game has nothing to show: say why and stop.
+            string? firstScreenError = null;
+            firstScreen.Completed += request =>
+            {
+                if (request.Succeeded) return;
+                firstScreenError = request.Error;
+                loop.RequestQuit();
+            };
             if (options.BenchStartup)
                 loop.FirstFrameDrawn = () => Console.Error.WriteLine(
                     $"first frame at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
@@ -106,7 +114,9 @@ public static class Program
             }
             loop.Run();
             Log.Write($"exit after {loop.Counts.Frames} frames, {loop.Counts.Drawn} drawn");
-            return 0;
+            if (firstScreenError == null) return 0;
+            Console.Error.WriteLine($"coquelicot: cannot show the first screen: {firstScreenError} (content {content})");
+            return 1;
         }
         finally
         {

@@ -29,6 +29,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     readonly Dictionary<(string File, int Level), nint> pictures = new();
     readonly Dictionary<TextBlock, (nint Texture, long LastFrame, long Bytes)> textTextures = new();
     readonly HashSet<string> failed = new(StringComparer.Ordinal);
+    // Files whose decoding failure was logged: once per file for the whole run.
+    readonly HashSet<string> reported = new(StringComparer.Ordinal);
     long frame, textBytes;
 
     public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts)
@@ -120,9 +122,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             if (c.Kind == DrawKind.Sprite && c.Sprite != null && !pictures.ContainsKey((c.Sprite.FilePath, Level(c.Sprite, c))) && !failed.Contains(c.Sprite.FilePath))
                 wanted.Add((c.Sprite, Level(c.Sprite, c)));
         if (wanted.Count < 2) return;
-        var decoded = new System.Collections.Concurrent.ConcurrentDictionary<(Sprite, int), SKBitmap?>();
+        var decoded = new System.Collections.Concurrent.ConcurrentDictionary<(Sprite, int), (SKBitmap?, string?)>();
         Parallel.ForEach(wanted, w => decoded[w] = Decode(w.Sprite, w.Level));
-        foreach (var ((sprite, level), bitmap) in decoded) Store(sprite, level, bitmap);
+        foreach (var ((sprite, level), result) in decoded) Store(sprite, level, result);
     }
 
     nint Picture(Sprite sprite, int level)
@@ -132,8 +134,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return Store(sprite, level, Decode(sprite, level));
     }
 
-    /// <summary>The picture at a level of halving, or none when it cannot be read. Safe on any thread.</summary>
-    static SKBitmap? Decode(Sprite sprite, int level)
+    /// <summary>The picture at a level of halving, or none and the reason when it cannot be read. Safe on any thread.</summary>
+    static (SKBitmap? Bitmap, string? Error) Decode(Sprite sprite, int level)
     {
         try
         {
@@ -145,17 +147,18 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
                 bitmap.Dispose();
                 bitmap = half;
             }
-            return bitmap;
+            return (bitmap, null);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Log.Write($"renderer: cannot read picture {sprite.FilePath}: {e.Message}");
-            return null;
+            return (null, e.Message);
         }
     }
 
-    nint Store(Sprite sprite, int level, SKBitmap? bitmap)
+    nint Store(Sprite sprite, int level, (SKBitmap? Bitmap, string? Error) decoded)
     {
+        var (bitmap, error) = decoded;
+        if (error != null && reported.Add(sprite.FilePath)) Log.Write($"renderer: cannot read picture {sprite.FilePath}: {error}");
         nint texture = 0;
         if (bitmap != null)
             using (bitmap) texture = Upload(bitmap);
@@ -164,17 +167,18 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return texture;
     }
 
-    /// <summary>Decodes a PNG or WebP file to premultiplied RGBA.</summary>
+    /// <summary>Decodes a PNG or WebP file to premultiplied RGBA; a file that does not decode whole is refused.</summary>
     public static SKBitmap DecodePicture(string path)
     {
-        using var codec = SKCodec.Create(path) ?? throw new InvalidDataException("not a picture");
+        if (!File.Exists(path)) throw new FileNotFoundException("the file is missing", path);
+        using var codec = SKCodec.Create(path) ?? throw new InvalidDataException("not a PNG or WebP picture");
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         var bitmap = new SKBitmap(info);
         var result = codec.GetPixels(info, bitmap.GetPixels());
-        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+        if (result != SKCodecResult.Success)
         {
             bitmap.Dispose();
-            throw new InvalidDataException($"decoding failed ({result})");
+            throw new InvalidDataException(result == SKCodecResult.IncompleteInput ? "the file is cut short" : $"its data is damaged ({result})");
         }
         return bitmap;
     }

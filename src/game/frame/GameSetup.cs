@@ -6,15 +6,25 @@ namespace Coquelicot.Game;
 public static class GameSetup
 {
     public const string FirstScreen = "home";
+    /// <summary>The screen of the persistent root and the interface layer.</summary>
+    public const string MainScreen = "main";
     /// <summary>The on-screen debug console, shown above every screen when the engine runs in debug mode.</summary>
     public const string DebugScreen = "debug";
 
-    public static void Install(Engine engine, string? startScreen = null)
+    /// <summary>
+    /// Asks for the first screen (the title screen unless another is named) and gives its request: a first screen
+    /// that cannot be loaded leaves nothing to show. A screen other than the title screen gets the root and the
+    /// interface layer at once, as the title screen adds them, so that it behaves as when reached by play.
+    /// </summary>
+    public static ScreenRequest Install(Engine engine, string? startScreen = null)
     {
         ResetClassState();
         engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
-        engine.LoadScreen(string.IsNullOrEmpty(startScreen) ? FirstScreen : startScreen);
+        string first = string.IsNullOrEmpty(startScreen) ? FirstScreen : startScreen;
+        var request = engine.LoadScreen(first);
+        if (first != FirstScreen && first != MainScreen) engine.LoadScreen(MainScreen, LoadMode.Additive);
         if (engine.Options.Debug) engine.LoadScreen(DebugScreen, LoadMode.Additive);
+        return request;
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ public sealed class HomeScript : SceneBase
         Engine.Notifications.Post(this, GameEvents.MenuInited);
         var play = SimpleUiButton.CreateComponent(Owner.Find("bt_play")!, "", ButtonTransition.Animation);
         play.onClick = launchMain;
-        if (MainGame.instance == null) Engine.LoadScreen("main", LoadMode.Additive);
+        if (MainGame.instance == null) Engine.LoadScreen(GameSetup.MainScreen, LoadMode.Additive);
         ClipSonArray.create(new List<string> { "app_title" });
     }
 

@@ -98,12 +98,15 @@ public sealed class LayoutBuilder
                 continue;
             }
             object? value;
+            Values.MissingPictures.Clear();
             try { value = Values.Read(field.Value, memberType); }
             catch (FormatException e)
             {
                 throw new LayoutException(file, path, $"bad value for field \"{field.Name}\" of {type.Name}: {e.Message}");
             }
             LayoutValueReader.Assign(member, component, value);
+            foreach (var picture in Values.MissingPictures)
+                Log.Write($"{file}: {path}: picture \"{picture}\" of field \"{field.Name}\" of {type.Name} is missing or unreadable; left empty");
         }
     }
 }

@@ -17,6 +17,9 @@ internal sealed class LayoutValueReader
 
     public LayoutValueReader(ResourceStore store) => _store = store;
 
+    /// <summary>The pictures that the last reads could not find; their values were left empty.</summary>
+    public List<string> MissingPictures { get; } = new();
+
     /// <summary>The value for <paramref name="type"/>; a <see cref="FormatException"/> says what is wrong.</summary>
     public object? Read(JsonElement e, Type type)
     {
@@ -36,7 +39,7 @@ internal sealed class LayoutValueReader
         if (type == typeof(Vector2)) { var f = Floats(e); return new Vector2(At(f, 0), At(f, 1)); }
         if (type == typeof(Vector3)) { var f = Floats(e); return new Vector3(At(f, 0), At(f, 1), At(f, 2)); }
         if (type == typeof(Color)) return ReadColor(e);
-        if (type == typeof(Sprite)) return _store.Sprite(Path(e)) ?? throw new FormatException($"no sprite at \"{e.GetString()}\"");
+        if (type == typeof(Sprite)) return SpriteOrNone(Path(e));
         if (type == typeof(AudioClip)) return _store.Clip(Path(e)) ?? throw new FormatException($"no audio clip at \"{e.GetString()}\"");
         if (type.IsArray) return ReadArray(e, type.GetElementType()!);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(e, type);
@@ -125,6 +128,14 @@ internal sealed class LayoutValueReader
     }
 
     private static float At(float[] f, int i) => i < f.Length ? f[i] : 0;
+
+    /// <summary>A picture that is missing or unreadable leaves its value empty, so one damaged file does not stop a screen.</summary>
+    private Sprite? SpriteOrNone(string path)
+    {
+        var sprite = _store.Sprite(path);
+        if (sprite is null) MissingPictures.Add(path);
+        return sprite;
+    }
 
     private static string Path(JsonElement e) => e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Expected("a resource path", e);
 

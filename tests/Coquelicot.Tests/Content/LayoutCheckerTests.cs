@@ -33,7 +33,12 @@ public class LayoutCheckerTests
         var request = host.Engine.Screens.Load(screen, LoadMode.Additive);
         host.Frames(1);
         Assert.True(request.Succeeded, string.Join("\n", host.LogLines));
+        AssertNoMissingPicture(host);
     }
+
+    // A missing picture does not stop a screen; it is logged and its image left empty.
+    private static void AssertNoMissingPicture(HeadlessHost host) =>
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("is missing or unreadable"));
 
     [Theory]
     [MemberData(nameof(Templates))]
@@ -42,6 +47,7 @@ public class LayoutCheckerTests
         using var host = Host();
         host.Frames(1);
         Assert.True(host.Engine.Instantiate(template) is not null, string.Join("\n", host.LogLines));
+        AssertNoMissingPicture(host);
     }
 
     [Fact]

@@ -115,3 +115,28 @@ public class MainAloneTests : IDisposable
         Assert.False(InterfGame.instance.loadingScreen);
     }
 }
+
+public class ScreenOpenedDirectlyTests : IDisposable
+{
+    private readonly HeadlessHost _host = GameHost.Start("infos");
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_screen_opened_directly_gets_the_interface_layer_and_stays_until_its_back_button_is_tapped()
+    {
+        _host.RunUntil("the interface layer ready", () => InterfGame.instance?.back != null, 2);
+        var layer = InterfGame.instance!;
+        Assert.NotNull(MainGame.instance);
+        Assert.False(layer.back!.Owner.ActiveSelf);
+        Assert.False(layer.loadingScreen);
+        Assert.DoesNotContain("Screen not found: games", _host.LogLines);
+
+        _host.Tap(_host.Require("infos/Infos/Back"));
+        Assert.Equal(1, _host.Attempts("clic3"));
+        Assert.True(layer.loadingScreen);
+        Assert.Equal("games", layer.screenToLoad);
+        _host.RunUntil("the menu asked for", () => _host.LogLines.Contains("Screen not found: games") || _host.Engine.Screens.Find("games") != null, 2);
+        Assert.Single(_host.Engine.Screens.Loaded, s => s.Name == "main");
+    }
+}
