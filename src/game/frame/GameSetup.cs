@@ -2,7 +2,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Game;
 
-/// <summary>Prepares an engine to run the game: its component types, then its first screen.</summary>
+/// <summary>Prepares an engine to run the game: its first screen (the game's component classes register themselves).</summary>
 public static class GameSetup
 {
     public const string FirstScreen = "home";
@@ -11,7 +11,6 @@ public static class GameSetup
 
     public static void Install(Engine engine, string? startScreen = null)
     {
-        engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
         engine.LoadScreen(string.IsNullOrEmpty(startScreen) ? FirstScreen : startScreen);
         if (engine.Options.Debug) engine.LoadScreen(DebugScreen, LoadMode.Additive);
     }

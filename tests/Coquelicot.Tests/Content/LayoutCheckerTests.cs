@@ -21,7 +21,6 @@ public class LayoutCheckerTests
     {
         Game.GameHost.ResetClassState();
         var host = new HeadlessHost(ContentRoot, language);
-        host.Engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
         return host;
     }
 
