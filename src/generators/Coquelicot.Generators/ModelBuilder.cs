@@ -60,12 +60,19 @@ internal sealed class ModelBuilder
         var methods = Methods(type);
         var shapes = new Dictionary<string, ShapeModel>();
         foreach (var t in MemberTypes(type)) WalkShapes(t, shapes);
+        // By-name calls convert layout texts to enum parameters.
         foreach (var m in ByNameCandidates(type))
-            if (m.Parameters.Length == 1 && m.Parameters[0].Type.TypeKind == TypeKind.Enum) WalkShapes(m.Parameters[0].Type, shapes);
+            if (m.Parameters.Length == 1 && EnumOrNullableEnum(m.Parameters[0].Type) is { } e) WalkShapes(e, shapes);
 
         bool hasFactory = type.InstanceConstructors.Any(c => c.Parameters.Length == 0 && _compilation.IsSymbolAccessibleWithin(c, _compilation.Assembly));
         return new ComponentModel(Name(type), type.Name, display, null, location, hasFactory, Updates(type),
             new EquatableArray<MemberModel>(members), new EquatableArray<MethodModel>(methods), new EquatableArray<ShapeModel>(shapes.Values));
+    }
+
+    private static ITypeSymbol? EnumOrNullableEnum(ITypeSymbol type)
+    {
+        if (type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } nullable) type = nullable.TypeArguments[0];
+        return type.TypeKind == TypeKind.Enum ? type : null;
     }
 
     private static bool VisibleInAssembly(INamedTypeSymbol type)

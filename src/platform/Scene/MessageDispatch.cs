@@ -6,8 +6,9 @@ namespace Coquelicot.Platform;
 /// <summary>
 /// Calls methods by name, through the invokers of the <see cref="ComponentRegistry"/>, chosen once per type and name.
 /// With an argument, the one-parameter method whose parameter takes the argument is preferred; a text argument (as
-/// layouts write them) is converted to a number, bool or enum parameter. Without an argument, or when no one-parameter method fits, the method without
-/// parameters is called. A method that cannot take the argument is not called.
+/// layouts write them) is converted to a number, bool or enum parameter. Without an argument, or when no
+/// one-parameter method fits, the method without parameters is called. A method that cannot take the argument is
+/// not called.
 /// </summary>
 internal static class MessageDispatch
 {
