@@ -101,10 +101,15 @@ internal sealed class ModelBuilder
     }
 
     /// <summary>Public non-readonly instance fields, then public settable properties, the class's own before inherited ones.</summary>
-    private List<MemberModel> Members(INamedTypeSymbol type)
+    private List<MemberModel> Members(INamedTypeSymbol type) =>
+        Settable(type).Select(m => new MemberModel(m.Member.Name, Name(m.Type), Name(m.Member.ContainingType), m.Readable)).ToList();
+
+    private IEnumerable<ITypeSymbol> MemberTypes(INamedTypeSymbol type) => Settable(type).Select(m => m.Type);
+
+    private IEnumerable<(ISymbol Member, ITypeSymbol Type, bool Readable)> Settable(INamedTypeSymbol type)
     {
-        var fields = new List<MemberModel>();
-        var properties = new List<MemberModel>();
+        var fields = new List<(ISymbol, ITypeSymbol, bool)>();
+        var properties = new List<(ISymbol, ITypeSymbol, bool)>();
         var seenFields = new HashSet<string>();
         var seenProperties = new HashSet<string>();
         for (var t = type; t is not null && t.SpecialType != SpecialType.System_Object; t = t.BaseType)
@@ -114,23 +119,14 @@ internal sealed class ModelBuilder
             {
                 if (member is IFieldSymbol { IsStatic: false, IsReadOnly: false, IsConst: false, IsImplicitlyDeclared: false, DeclaredAccessibility: Accessibility.Public } f
                     && Nameable(f.Type) && seenFields.Add(f.Name))
-                    fields.Add(new MemberModel(f.Name, Name(f.Type), Name(t), true));
+                    fields.Add((f, f.Type, true));
                 else if (member is IPropertySymbol { IsStatic: false, IsIndexer: false, ReturnsByRef: false, ReturnsByRefReadonly: false, DeclaredAccessibility: Accessibility.Public } p
                     && p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false }
                     && Nameable(p.Type) && seenProperties.Add(p.Name))
-                    properties.Add(new MemberModel(p.Name, Name(p.Type), Name(t), p.GetMethod?.DeclaredAccessibility == Accessibility.Public));
+                    properties.Add((p, p.Type, p.GetMethod?.DeclaredAccessibility == Accessibility.Public));
             }
         }
-        fields.AddRange(properties);
-        return fields;
-    }
-
-    private IEnumerable<ITypeSymbol> MemberTypes(INamedTypeSymbol type)
-    {
-        for (var t = type; t is not null && t.SpecialType != SpecialType.System_Object; t = t.BaseType)
-            foreach (var member in t.GetMembers())
-                if (member is IFieldSymbol { IsStatic: false } f) yield return f.Type;
-                else if (member is IPropertySymbol { IsStatic: false, IsIndexer: false } p) yield return p.Type;
+        return fields.Concat(properties);
     }
 
     /// <summary>Instance methods of 0 or 1 parameter, not generic, declared on the class or its bases below the component base.</summary>
