@@ -44,7 +44,6 @@ public sealed class Engine
         Tweens = new TweenRunner(this);
         Screens = new ScreenManager(this);
         Screens.ScreensChanged += () => ScreensChanged?.Invoke();
-        Registry = new ComponentRegistry();
         Layouts = new LayoutBuilder(this);
         Camera = new Camera(this);
         Input = new InputState();
@@ -61,7 +60,6 @@ public sealed class Engine
     public SettingsStore? Settings { get; }
     public DataFolder? Data { get; }
     public ScreenManager Screens { get; }
-    public ComponentRegistry Registry { get; }
     public LayoutBuilder Layouts { get; }
     public RoutineRunner Routines { get; }
     public DelayedCalls DelayedCalls { get; }

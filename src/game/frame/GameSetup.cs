@@ -2,7 +2,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Game;
 
-/// <summary>Prepares an engine to run the game: its component types, then its first screen.</summary>
+/// <summary>Prepares an engine to run the game: its first screen (the game's component classes register themselves).</summary>
 public static class GameSetup
 {
     public const string FirstScreen = "home";
@@ -19,7 +19,6 @@ public static class GameSetup
     public static ScreenRequest Install(Engine engine, string? startScreen = null)
     {
         ResetClassState();
-        engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
         string first = string.IsNullOrEmpty(startScreen) ? FirstScreen : startScreen;
         var request = engine.LoadScreen(first);
         if (first != FirstScreen && first != MainScreen) engine.LoadScreen(MainScreen, LoadMode.Additive);

@@ -1,12 +1,8 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Coquelicot.Platform;
 
 /// <summary>Keeps the created components and runs their first-frame, update and pause calls.</summary>
 internal sealed class Lifecycle
 {
-    private static readonly ConcurrentDictionary<Type, bool> UpdatesByType = new();
     private readonly List<Component> _pendingFirstFrame = new();
     private readonly List<Component> _updating = new();
 
@@ -15,7 +11,7 @@ internal sealed class Lifecycle
     public void QueueFirstFrame(Component c)
     {
         _pendingFirstFrame.Add(c);
-        if (HasUpdate(c.GetType())) _updating.Add(c);
+        if (ComponentRegistry.Of(c.GetType()).Updates) _updating.Add(c);
     }
 
     public void RunFirstFrames()
@@ -53,10 +49,4 @@ internal sealed class Lifecycle
         try { action(); }
         catch (Exception e) { Log.Exception($"{c}", e); }
     }
-
-    private static bool HasUpdate(Type t) => UpdatesByType.GetOrAdd(t, type =>
-    {
-        var m = type.GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return m is not null && m.DeclaringType != typeof(Component);
-    });
 }

@@ -4,7 +4,7 @@ using Coquelicot.Platform;
 namespace Coquelicot.Tests.Content;
 
 /// <summary>Every screen and template of the content builds: known components and fields, and every picture and
-/// clip they name exists; every localisation term they show is translated.</summary>
+/// clip they name exists; every method they call by name exists; every localisation term they show is translated.</summary>
 public class LayoutCheckerTests
 {
     private static string ContentRoot => HeadlessHost.FindContentRoot();
@@ -14,14 +14,15 @@ public class LayoutCheckerTests
 
     public static TheoryData<string> Screens() => new(ScreenNames());
 
-    public static TheoryData<string> Templates() =>
-        new(Directory.GetFiles(Path.Combine(ContentRoot, "templates"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order());
+    private static IEnumerable<string> TemplateNames() =>
+        Directory.GetFiles(Path.Combine(ContentRoot, "templates"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order();
+
+    public static TheoryData<string> Templates() => new(TemplateNames());
 
     private static HeadlessHost Host(string language = "fr")
     {
         GameSetup.ResetClassState();
         var host = new HeadlessHost(ContentRoot, language);
-        host.Engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
         return host;
     }
 
@@ -49,6 +50,47 @@ public class LayoutCheckerTests
         Assert.True(host.Engine.Instantiate(template) is not null, string.Join("\n", host.LogLines));
         AssertNoMissingPicture(host);
     }
+
+    [Fact]
+    public void Every_method_a_screen_or_template_calls_by_name_exists()
+    {
+        using var host = Host();
+        foreach (var screen in ScreenNames()) host.Engine.Screens.Load(screen, LoadMode.Additive);
+        host.Frames(1);
+        foreach (var template in TemplateNames()) Assert.NotNull(host.Engine.Instantiate(template));
+
+        var calls = new List<(SceneObject? Target, string Method, string From)>();
+        foreach (var c in host.Engine.AllComponents())
+        {
+            if (c is Button b)
+                calls.AddRange(b.OnClick.Select(call =>
+                    (call.Target.Length == 0 ? b.Owner : b.Owner.Root.Find(call.Target), call.Method, $"{PathOf(b.Owner)} (Button)")));
+            if (c is Animator a)
+                calls.AddRange(a.Clips.Values.SelectMany(clip => clip.Events).Select(e => ((SceneObject?)a.Owner, e.Method, $"{PathOf(a.Owner)} (Animator)")));
+        }
+        Assert.NotEmpty(calls);
+        var missing = calls.Where(call => call.Target is null || !call.Target.Components.Any(c => ComponentRegistry.Of(c.GetType()).Methods(call.Method).Count > 0))
+            .Select(call => $"{call.From}: {call.Method}").ToList();
+        Assert.True(missing.Count == 0, "no such method on the target: " + string.Join(", ", missing));
+    }
+
+    [Theory]
+    [InlineData("InterfGame", GameEvents.SceneInited)]
+    [InlineData("InterfGame", GameEvents.MenuInited)]
+    [InlineData("InterfGame", GameEvents.ReturnToMenu)]
+    [InlineData("InterfGame", GameEvents.LoadMenu)]
+    [InlineData("InterfGame", "transitionInComplete")]
+    [InlineData("HomeScript", GameEvents.ReadInstruction)]
+    [InlineData("InfoScript", GameEvents.ReadInstruction)]
+    public void Every_method_the_code_calls_by_name_exists(string component, string method)
+    {
+        using var host = Host();
+        var shape = ComponentRegistry.Find(component);
+        Assert.NotNull(shape);
+        Assert.NotEmpty(shape.Methods(method));
+    }
+
+    private static string PathOf(SceneObject o) => o.Parent is null ? o.Name : $"{PathOf(o.Parent)}/{o.Name}";
 
     [Fact]
     public void Every_picture_the_code_sets_exists()

@@ -83,16 +83,28 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.Equal(0, program.ExitCode);
     }
 
+    /// <summary>The program under test: the executable named by COQUELICOT_EXE (the native build, in CI), else the JIT build
+    /// next to the tests, run by dotnet.</summary>
+    static ProcessStartInfo Program()
+    {
+        string? exe = Environment.GetEnvironmentVariable("COQUELICOT_EXE");
+        if (string.IsNullOrEmpty(exe))
+        {
+            var jit = new ProcessStartInfo("dotnet");
+            jit.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "coquelicot.dll"));
+            return jit;
+        }
+        Assert.True(File.Exists(exe), $"COQUELICOT_EXE names no file: {exe}");
+        return new ProcessStartInfo(exe);
+    }
+
     Process Start(string audioFile)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "coquelicot.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        foreach (string a in new[] { dll, "--content", fixture, "--screen", "smoke", "--window", $"{Width}x{Height}", "--debug", "--bench-startup" })
+        var start = Program();
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        start.UseShellExecute = false;
+        foreach (string a in new[] { "--content", fixture, "--screen", "smoke", "--window", $"{Width}x{Height}", "--debug", "--bench-startup" })
             start.ArgumentList.Add(a);
         start.Environment["SDL_AUDIODRIVER"] = "disk";
         start.Environment["SDL_AUDIO_DISK_OUTPUT_FILE"] = audioFile;
@@ -130,11 +142,15 @@ public sealed partial class WindowSmokeTests : IDisposable
 
     static string Run(string file, string args, bool check = true)
     {
-        var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
+        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            Assert.Fail($"{file} {args} did not end within 30 s");
+        }
         if (check && p.ExitCode != 0) Assert.Fail($"{file} {args} failed: {p.StandardError.ReadToEnd()}");
-        return output.Trim();
+        return output.Result.Trim();
     }
 
     static string Xdotool(string args, bool check = true) => Run("xdotool", args, check);

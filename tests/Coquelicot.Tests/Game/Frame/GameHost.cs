@@ -10,8 +10,7 @@ internal static class GameHost
     {
         GameSetup.ResetClassState();
         var host = new HeadlessHost(contentRoot, language, 1024, 768, configFolder: configFolder);
-        if (screen is null) host.Engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
-        else GameSetup.Install(host.Engine, screen);
+        if (screen is not null) GameSetup.Install(host.Engine, screen);
         return host;
     }
 

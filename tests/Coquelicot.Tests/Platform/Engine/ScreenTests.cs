@@ -44,9 +44,6 @@ public class ScreenTests : IDisposable
     {
         Recorder.Calls.Clear();
         _host = _content.Host();
-        _host.Engine.Registry.Register(typeof(Recorder));
-        _host.Engine.Registry.Register(typeof(Keeper));
-        _host.Engine.Registry.Register(typeof(Fussy));
     }
 
     public void Dispose()
