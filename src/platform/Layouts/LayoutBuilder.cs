@@ -102,6 +102,7 @@ public sealed class LayoutBuilder
                 throw new LayoutException(file, path, $"bad value for field \"{field.Name}\" of {shape.Name}: {e.Message}");
             }
             member.Set(component, value);
+            if (Values.MissingPictures.Count > 0 && component is Image { Sprite: null } image) image.PictureMissing = true;
             foreach (var picture in Values.MissingPictures)
                 Log.Write($"{file}: {path}: picture \"{picture}\" of field \"{field.Name}\" of {shape.Name} is missing or unreadable; left empty");
         }

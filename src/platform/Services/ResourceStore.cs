@@ -38,8 +38,14 @@ public sealed class ResourceStore
     public Sprite? Sprite(string path)
     {
         if (sprites.TryGetValue(path, out var cached)) return cached;
+        if (!IsSafe(path)) return null;
         var file = Find(path, SpriteExtensions);
-        if (file == null) return null;
+        if (file == null)
+        {
+            Log.Write($"Resources: no picture {path} (.png or .webp)");
+            sprites[path] = null;
+            return null;
+        }
 
         Sprite? sprite = null;
         try

@@ -151,6 +151,8 @@ public class ScreenTests : IDisposable
         Assert.Equal(new Color(1, 0, 0), image.Color);
         Assert.Contains("b:created", Recorder.Calls);
         Assert.Contains("layouts/nopicture.json: A/B: picture \"textures/none\" of field \"sprite\" of Image is missing or unreadable; left empty", _host.LogLines);
+        // Nothing stands in for the picture: no plain rectangle is drawn in its place.
+        Assert.DoesNotContain(_host.Engine.DrawList, c => c.Kind == DrawKind.Solid);
     }
 
     [Fact]

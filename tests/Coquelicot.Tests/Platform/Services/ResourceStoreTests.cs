@@ -71,11 +71,14 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_is_not_a_picture_gives_nothing_and_a_log_line()
+    public void A_picture_that_is_missing_or_not_a_picture_gives_nothing_and_one_log_line()
     {
         using var log = new LogCapture();
         Assert.Null(store.Sprite("textures/fake"));
         Assert.Single(log.Containing("fake.png"));
+        Assert.Null(store.Sprite("textures/chien"));
+        Assert.Null(store.Sprite("textures/chien"));
+        Assert.Single(log.Containing("no picture textures/chien"));
     }
 
     [Theory]
