@@ -74,6 +74,7 @@ public sealed class Intrus : SceneBase
         numQuestion = intEntre1et(2);
         planche = planches[Board - 1];
         planche.Shuffle(5);
+        trace("intrus: board", Board, "question", numQuestion, "pictures", listStringToString(planche));
         for (int i = 1; i <= Tokens; i++)
         {
             var token = Token(i);

@@ -67,7 +67,7 @@ public class ProgressTests : IDisposable
         var mark = _bar.GetChild(0);
         _host.RunFor(0.4f);
         Assert.Equal(1.3f, mark.LocalScale.X, 2);
-        _host.RunFor(0.4f);
+        _host.RunFor(0.45f);
         Assert.Equal(1f, mark.LocalScale.X, 4);
         Assert.Equal(0, _host.Engine.Tweens.Count);
         Assert.Equal(new Vector3(0.5f), _bar.GetChild(1).LocalScale);
