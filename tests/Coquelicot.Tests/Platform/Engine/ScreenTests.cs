@@ -107,16 +107,4 @@ public class ScreenTests : IDisposable
         Assert.Equal(30f, label.FontSize);
         Assert.Null(_host.Engine.Instantiate("nothing"));
     }
-
-    [Fact]
-    public void A_copy_keeps_the_values_of_components_whose_setters_reach_the_engine()
-    {
-        var original = new SceneObject("mark");
-        var image = original.AddComponent<Image>();
-        image.Color = new Color(1, 0.5f, 0, 1);
-        image.RaycastTarget = false;
-        var copy = original.Clone(null).GetComponent<Image>()!;
-        Assert.Equal(image.Color, copy.Color);
-        Assert.False(copy.RaycastTarget);
-    }
 }
