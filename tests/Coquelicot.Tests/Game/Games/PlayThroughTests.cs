@@ -64,7 +64,7 @@ public class PlayThroughTests
             Move(-1, swipe: i % 2 == 0);
             ArriveAndHear(i);
         }
-        Assert.Equal(2 * last, host.Attempts("clic2"));
+        Assert.Equal(2 * last, host.Sounds.Count(s => s.Name == "clic2" && s.Parent == "Imagier"));
         Assert.Equal(new[] { "app_title", "imagier_title", "imagier_instruction" }, Heard().Take(3));
         AssertNoMissingSound(host);
 
