@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Numerics;
+using Coquelicot.Platform;
+
+namespace Coquelicot.Game;
+
+/// <summary>
+/// The odd one out: six pictures on a card and a spoken puzzle in clue steps. The child taps the pictures that
+/// answer each clue; the others leave the card, until one picture is left. Every board is played once, in a
+/// random order and with one of its two questions; a reminder comes after 12 s without a tap.
+/// </summary>
+public sealed class Intrus : SceneBase
+{
+    const int Tokens = 6;
+    const float ReminderDelay = 12;
+    static readonly Color MarkOn = Color.FromBytes(239, 125, 0, 255);
+    static readonly Color MarkOff = Color.FromBytes(247, 190, 127, 255);
+
+    public List<string> planche = new();
+    public SceneObject? canvas;
+    public SceneObject? container;
+    public SceneObject? carte;
+    public int indexPlanche;
+    public List<int> numPlanches = new();
+    public int numQuestion;
+    public JsonValue? gameData;
+    public JsonValue? intrusJSON;
+    public List<List<string>> planches = new();
+    public List<string> listIntrus = new();
+    public SceneObject? lastSelected;
+    public bool kill;
+    public SceneObject? progressBar;
+    public int founded;
+    public int indiceNumber = 1;
+
+    protected override void OnFirstFrame()
+    {
+        InitObservers();
+        SceneInited();
+        initGame();
+    }
+
+    public void initGame()
+    {
+        canvas = Owner;
+        container = canvas.Find("container");
+        carte = container?.Find("carte");
+        progressBar = container?.Find("progressBar");
+        gameData = Documents.load("loto");
+        intrusJSON = Documents.load("intrus");
+        int i = 0;
+        foreach (var board in gameData?["planches"]?.Items ?? [])
+        {
+            numPlanches.Add(++i);
+            planches.Add((board["planche"]?.Items ?? []).Select(p => p.String ?? "").ToList());
+        }
+        numPlanches.Shuffle(5);
+        for (int t = 1; t <= Tokens; t++)
+        {
+            var token = Token(t);
+            InitialProperties.CreateComponent(token, null);
+            SimpleUiButton.CreateComponent(token, token, ButtonTransition.ColorTint).onClick = clickJeton;
+        }
+        var opening = ClipSonArray.create(new List<string> { "intrus_title", "delay0.8", "intrus_instruction" });
+        opening.finSon = joueIndice;
+        instruction = new List<string> { "intrus_instruction" };
+        progressBar?.GetComponent<Progress>()?.init(planches.Count, MarkOn, MarkOff, 50, null, null);
+        initQuestion();
+    }
+
+    /// <summary>Draws the question of the board being played and flies its six pictures onto the card.</summary>
+    public void initQuestion()
+    {
+        numQuestion = intEntre1et(2);
+        planche = planches[Board - 1];
+        planche.Shuffle(5);
+        trace("intrus: board", Board, "question", numQuestion, "pictures", listStringToString(planche));
+        for (int i = 1; i <= Tokens; i++)
+        {
+            var token = Token(i);
+            var place = WaitingPlace(i);
+            token.GetComponent<Jeton>()?.initComponnent("textures/" + planche[i - 1], true);
+            token.LocalScale = Vector3.One;
+            token.LocalPosition = place.LocalPosition;
+            token.LocalRotation = place.LocalRotation;
+            var home = token.GetComponent<InitialProperties>()!.initialPosition;
+            float delay = i * 0.1f;
+            Engine.Tweens.MoveLocal(token, new Vector3(home.X, home.Y, 0), 0.4f).SetEase(Ease.OutQuad).Delay(delay);
+            Engine.Tweens.RotateLocal(token, Vector3.Zero, 0.4f).SetEase(Ease.InQuad).Delay(delay);
+        }
+    }
+
+    /// <summary>Says the current clue, or, when the question has no clue left, concludes the board.</summary>
+    public void joueIndice()
+    {
+        if (indexPlanche < numPlanches.Count && indiceNumber <= Steps.Count)
+        {
+            ClipSonArray.create(new List<string> { getIndiceName() }).finSon = dekill;
+            instruction = new List<string> { getIndiceName() };
+            return;
+        }
+        killIndice();
+        kill = true;
+        if (lastSelected != null)
+        {
+            Engine.Tweens.MoveLocal(lastSelected, Vector3.Zero, 0.4f).SetEase(Ease.OutQuad);
+            Engine.Tweens.Scale(lastSelected, new Vector3(2.4f), 0.4f).SetEase(Ease.OutQuad);
+        }
+        progressBar?.GetComponent<Progress>()?.select(indexPlanche + 1);
+        if (indexPlanche < numPlanches.Count - 1)
+        {
+            ClipSonArray.create(new List<string> { getIndiceName() });
+            CallLater(nameof(questionSuivante), 3.5f);
+            instruction = new List<string> { getIndiceName() };
+        }
+        else
+        {
+            ClipSonArray.create(new List<string> { "delay0.5", getIndiceName(), "intrus_end" }).finSon = gotoAccueil;
+        }
+    }
+
+    /// <summary>The voice of the current step: "intrus_q" board "_" question "_indice" step.</summary>
+    public string getIndiceName() => string.Create(CultureInfo.InvariantCulture, $"intrus_q{Board}_{numQuestion}_indice{indiceNumber}");
+
+    /// <summary>A tap on a token: right when it answers the step and is not yet selected.</summary>
+    public void clickJeton(object? obj)
+    {
+        if (kill) return;
+        if (obj is not SceneObject tapped) return;
+        var jeton = tapped.GetComponent<Jeton>();
+        if (jeton is null) return;
+        listIntrus = (Steps[indiceNumber - 1]?["indice"]?.Items ?? []).Select(p => p.String ?? "").ToList();
+        string effect;
+        if (listIntrus.Contains(jeton.getName()) && !jeton.isSelected())
+        {
+            jeton.select(true, Color.Clear);
+            founded++;
+            effect = "good2";
+        }
+        else effect = "bad3";
+        waitForIndice();
+        sfx(effect, 1, false);
+        if (founded != listIntrus.Count) return;
+
+        killIndice();
+        kill = true;
+        for (int i = 1; i <= Tokens; i++)
+        {
+            var token = Token(i);
+            if (listIntrus.Contains(token.GetComponent<Jeton>()?.getName() ?? "")) continue;
+            Engine.Tweens.MoveLocal(token, WaitingPlace(i).LocalPosition, 0.4f).SetEase(Ease.OutQuad).Delay(1);
+        }
+        lastSelected = tapped;
+        CallLater(nameof(finIndice), 2.6f);
+    }
+
+    /// <summary>The step is over: the frames go, touches count again and the next clue is said.</summary>
+    public void finIndice()
+    {
+        for (int i = 1; i <= Tokens; i++) Token(i).GetComponent<Jeton>()?.select(false, Color.Clear);
+        kill = false;
+        founded = 0;
+        indiceNumber++;
+        joueIndice();
+    }
+
+    public void questionSuivante()
+    {
+        founded = 0;
+        indiceNumber = 1;
+        indexPlanche++;
+        if (indexPlanche < numPlanches.Count) initQuestion();
+        joueIndice();
+    }
+
+    public void lauchIndice() => ClipSonArray.create(new List<string> { "intrus_encore" });
+
+    public void waitForIndice()
+    {
+        killIndice();
+        CallLater(nameof(lauchIndice), ReminderDelay);
+    }
+
+    public void killIndice() => CancelCalls(nameof(lauchIndice));
+
+    public void dekill()
+    {
+        waitForIndice();
+        kill = false;
+    }
+
+    /// <summary>The number of the board being played.</summary>
+    private int Board => numPlanches[Math.Min(indexPlanche, numPlanches.Count - 1)];
+
+    /// <summary>The steps of the question being played.</summary>
+    private List<JsonValue> Steps =>
+        (intrusJSON?["planche" + Board.ToString(CultureInfo.InvariantCulture)]?["q" + numQuestion.ToString(CultureInfo.InvariantCulture)]?.Items ?? []).ToList();
+
+    private SceneObject Token(int i) => carte!.Find("img" + i.ToString(CultureInfo.InvariantCulture))!;
+
+    private SceneObject WaitingPlace(int i) => carte!.Find("img" + i.ToString(CultureInfo.InvariantCulture) + "_")!;
+}

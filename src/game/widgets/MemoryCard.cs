@@ -1,0 +1,12 @@
+using Coquelicot.Platform;
+
+namespace Coquelicot.Game;
+
+/// <summary>What a memory card shows and whether its pair has been found.</summary>
+public sealed class MemoryCard : Component
+{
+    public string name = "";
+    public bool founded;
+
+    protected override void OnFirstFrame() => founded = false;
+}

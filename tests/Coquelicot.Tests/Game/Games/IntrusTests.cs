@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Numerics;
+using Coquelicot.Game;
+using Coquelicot.Platform;
+
+namespace Coquelicot.Tests.Game;
+
+/// <summary>Solves the odd-one-out screen the way a child would, reading the answers from the clue document.</summary>
+internal sealed class IntrusPlayer
+{
+    private readonly HeadlessHost _host;
+
+    public IntrusPlayer(HeadlessHost host, Intrus game)
+    {
+        _host = host;
+        Game = game;
+    }
+
+    public Intrus Game { get; }
+
+    public int Board => Game.numPlanches[Game.indexPlanche];
+
+    public int StepCount => Steps().Count();
+
+    /// <summary>The answers of step <paramref name="step"/> of the question being played.</summary>
+    public List<string> Answers(int step) =>
+        Steps().ElementAt(step - 1)["indice"]!.Items.Select(v => v.String!).ToList();
+
+    private IEnumerable<JsonValue> Steps() =>
+        Game.intrusJSON!["planche" + Board.ToString(CultureInfo.InvariantCulture)]!["q" + Game.numQuestion.ToString(CultureInfo.InvariantCulture)]!.Items;
+
+    public SceneObject Token(int i) => Game.carte!.Find("img" + i.ToString(CultureInfo.InvariantCulture))!;
+
+    public IEnumerable<SceneObject> Tokens => Enumerable.Range(1, 6).Select(Token);
+
+    public static string NameOf(SceneObject token) => token.GetComponent<Jeton>()!.getName();
+
+    public SceneObject TokenShowing(string name) => Tokens.Single(t => NameOf(t) == name);
+
+    public SceneObject AnyWrongToken(int step) => Tokens.First(t => !Answers(step).Contains(NameOf(t)) && OnCard(t));
+
+    public bool OnCard(SceneObject token) => Math.Abs(token.LocalPosition.X) < 600;
+
+    public string Voice(int step) => $"intrus_q{Board}_{Game.numQuestion}_indice{step}";
+
+    /// <summary>Runs until the clue of the current step has been said to its end and taps count.</summary>
+    public void WaitForClue()
+    {
+        string voice = Voice(Game.indiceNumber);
+        _host.RunUntil($"the clue {voice} said", () => _host.WasSaid(voice) && !Game.kill && !ClipSonArray.isPlaying
+            && Tokens.All(t => !_host.Engine.Tweens.IsTweening(t)), 30);
+    }
+
+    public void TapAnswers(int step)
+    {
+        foreach (var name in Answers(step)) _host.Tap(TokenShowing(name));
+    }
+
+    /// <summary>Answers every step of the board and runs until its conclusion voice starts.</summary>
+    public void SolveBoard()
+    {
+        for (int step = 1; step <= StepCount; step++)
+        {
+            WaitForClue();
+            TapAnswers(step);
+        }
+        string conclusion = Voice(StepCount + 1);
+        _host.RunUntil($"the conclusion {conclusion} said", () => _host.WasSaid(conclusion), 10);
+    }
+}
+
+public class IntrusTests : IDisposable
+{
+    private readonly HeadlessHost _host = GameHost.Start("intrus");
+    private readonly IntrusPlayer _player;
+
+    public IntrusTests()
+    {
+        _host.Frames(1);
+        _player = new IntrusPlayer(_host, _host.Require("intrus/Intrus").GetComponent<Intrus>()!);
+    }
+
+    private Intrus Game => _player.Game;
+
+    public void Dispose() => _host.Dispose();
+
+    private int Effects(string name) => _host.Sounds.Count(s => s.Kind() == "sfx" && s.Name == name);
+
+    [Fact]
+    public void The_opening_announces_the_screen_says_title_and_instruction_then_the_first_clue()
+    {
+        Assert.True(_host.WasPosted(GameEvents.SceneInited));
+        Assert.Equal(6, Game.progressBar!.ChildCount);
+        Assert.Equal(Enumerable.Range(1, 6), Game.numPlanches.Order());
+        Assert.InRange(Game.numQuestion, 1, 2);
+        _player.WaitForClue();
+        var voices = _host.Sounds.Where(s => s.Kind() == "voix").Select(s => s.Name);
+        Assert.Equal(new[] { "intrus_title", "intrus_instruction", _player.Voice(1) }, voices);
+        Assert.Equal(new[] { _player.Voice(1) }, Game.instruction);
+        Assert.All(_player.Tokens, t => Assert.True(_player.OnCard(t)));
+    }
+
+    [Fact]
+    public void Tapping_every_answer_completes_the_step_the_others_leave_and_the_next_clue_follows_after_the_busy_window()
+    {
+        _player.WaitForClue();
+        var answers = _player.Answers(1);
+        var wrong = _player.AnyWrongToken(1);
+        _host.Tap(wrong);
+        Assert.Equal(1, Effects("bad3"));
+        Assert.False(wrong.GetComponent<Jeton>()!.isSelected());
+
+        _player.TapAnswers(1);
+        Assert.Equal(answers.Count, Effects("good2"));
+        Assert.True(Game.kill);
+        Assert.All(answers, a => Assert.True(_player.TokenShowing(a).GetComponent<Jeton>()!.isSelected()));
+        _host.Tap(_player.TokenShowing(answers[0]));
+        Assert.Equal(1, Effects("bad3"));
+
+        _host.RunFor(1.5f);
+        var others = _player.Tokens.Where(t => !answers.Contains(IntrusPlayer.NameOf(t))).ToList();
+        Assert.All(others, t => Assert.False(_player.OnCard(t)));
+        Assert.All(answers, a => Assert.True(_player.OnCard(_player.TokenShowing(a))));
+
+        _host.RunUntil("the busy window over", () => !Game.kill, 2);
+        Assert.Equal(2, Game.indiceNumber);
+        Assert.All(_player.Tokens, t => Assert.False(t.GetComponent<Jeton>()!.isSelected()));
+        _host.RunUntil("the second clue said", () => _host.WasSaid(_player.Voice(2)), 1);
+    }
+
+    [Fact]
+    public void A_selected_answer_tapped_again_is_wrong_and_changes_no_count()
+    {
+        _player.WaitForClue();
+        var first = _player.TokenShowing(_player.Answers(1)[0]);
+        _host.Tap(first);
+        _host.Tap(first);
+        Assert.Equal(1, Game.founded);
+        Assert.Equal(1, Effects("good2"));
+        Assert.Equal(1, Effects("bad3"));
+        Assert.True(first.GetComponent<Jeton>()!.isSelected());
+        Assert.False(Game.kill);
+    }
+
+    [Fact]
+    public void The_step_completes_on_the_last_answer_even_during_the_opening_voices()
+    {
+        _host.RunUntil("the pictures on the card", () => _player.Tokens.All(t => !_host.Engine.Tweens.IsTweening(t)), 2);
+        Assert.True(ClipSonArray.isPlaying);
+        _player.TapAnswers(1);
+        Assert.True(Game.kill);
+        Assert.Equal(_player.Answers(1).Count, Game.founded);
+    }
+
+    [Fact]
+    public void The_reminder_comes_once_twelve_seconds_after_the_clue_or_the_last_tap()
+    {
+        _player.WaitForClue();
+        _host.RunFor(8);
+        _host.Tap(_player.AnyWrongToken(1));
+        _host.RunFor(11.5f);
+        Assert.False(_host.WasSaid("intrus_encore"));
+        _host.RunFor(1);
+        Assert.True(_host.WasSaid("intrus_encore"));
+        _host.RunFor(30);
+        Assert.Equal(1, _host.Sounds.Count(s => s.Name == "intrus_encore"));
+    }
+
+    [Fact]
+    public void A_board_concludes_on_the_last_picture_enlarged_and_the_next_board_shows_it_at_normal_size_after_the_busy_time()
+    {
+        _player.SolveBoard();
+        var last = Game.lastSelected!;
+        Assert.True(Game.kill);
+        _host.RunFor(0.5f);
+        Assert.Equal(new Vector3(2.4f), last.LocalScale);
+        Assert.Equal(Vector3.Zero, last.LocalPosition);
+        Assert.Equal(_player.Answers(_player.StepCount).Single(), IntrusPlayer.NameOf(last));
+        Assert.Equal(Jeton.SelectionOrange with { }, Game.progressBar!.GetChild(0).GetComponent<Image>()!.Color);
+
+        int wrongTaps = Effects("bad3") + Effects("good2");
+        _host.Tap(last);
+        _host.RunUntil("the next board", () => Game.indexPlanche == 1, 4);
+        Assert.All(_player.Tokens, t => Assert.Equal(Vector3.One, t.LocalScale));
+        _host.RunFor(1.1f);
+        _host.Tap(_player.Token(1));
+        Assert.Equal(wrongTaps, Effects("bad3") + Effects("good2"));
+        Assert.True(Game.kill);
+        _player.WaitForClue();
+        Assert.False(Game.kill);
+    }
+
+    [Fact]
+    public void The_last_board_ends_with_a_pause_its_conclusion_and_the_final_voice_before_the_menu_is_asked_for()
+    {
+        Game.numPlanches.RemoveRange(1, Game.numPlanches.Count - 1);
+        _player.SolveBoard();
+        _host.RunUntil("the final voice said", () => _host.WasSaid("intrus_end"), 15);
+        Assert.False(_host.WasPosted(GameEvents.ReturnToMenu));
+        var voices = _host.Sounds.Where(s => s.Kind() == "voix").ToList();
+        var conclusion = voices[^2];
+        Assert.Equal(_player.Voice(_player.StepCount + 1), conclusion.Name);
+        var lastTap = _host.Sounds.Last(s => s.Name == "good2");
+        Assert.InRange(conclusion.Time - lastTap.Time, 2.6f + 0.5f, 2.6f + 0.6f);
+        _host.RunUntil("the menu asked for", () => _host.WasPosted(GameEvents.ReturnToMenu), 10);
+        var end = voices[^1];
+        Assert.True(_host.Time - end.Time >= _host.Engine.Resources.Clip(end.Path)!.Length, "the menu was asked for before the final voice ended");
+    }
+}

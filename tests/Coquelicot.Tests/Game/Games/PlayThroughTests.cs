@@ -1,0 +1,101 @@
+using System.Numerics;
+using Coquelicot.Game;
+using Coquelicot.Platform;
+
+namespace Coquelicot.Tests.Game;
+
+/// <summary>The two games played from the title screen to the way back, in each language, as a child would.</summary>
+public class PlayThroughTests
+{
+    private static HeadlessHost OpenFromTitle(string screen, string language)
+    {
+        var host = GameHost.Start("home", language);
+        host.RunUntil("the interface layer ready", () => InterfGame.instance?.back != null, 3);
+        InterfGame.instance!.loadScreen(screen, TransitionType.t1);
+        host.RunUntil($"the screen {screen} shown", () => host.Engine.Screens.Find(screen) != null && !InterfGame.instance.loadingScreen, 5);
+        Assert.True(InterfGame.instance.back!.Owner.ActiveSelf);
+        return host;
+    }
+
+    private static void AssertNoMissingSound(HeadlessHost host) =>
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("son manquant", StringComparison.Ordinal));
+
+    /// <summary>The interface layer loads the menu; until the menu screen exists, its load is reported missing.</summary>
+    private static void AssertBackToMenu(HeadlessHost host)
+    {
+        host.RunUntil("the menu asked for", () => InterfGame.instance!.screenToLoad == "games", 10);
+        host.RunUntil("the menu loaded", () => host.Engine.Screens.Find("games") != null || host.LogLines.Contains("Screen not found: games"), 5);
+    }
+
+    [Theory]
+    [InlineData("fr")]
+    [InlineData("en")]
+    public void The_picture_book_goes_to_the_last_picture_and_back_naming_each_on_arrival(string language)
+    {
+        using var host = OpenFromTitle("imagier", language);
+        var game = host.Require("imagier/Imagier").GetComponent<Imagier>()!;
+        int last = game.objetsList.Count - 1;
+        List<string> Heard() => host.Sounds.Where(s => s.Kind() == "voix" && s.StoppedAt != s.Time).Select(s => s.Name).ToList();
+        void ArriveAndHear(int index)
+        {
+            string name = game.objetsList[index][0];
+            int before = Heard().Count(v => v == name);
+            host.RunUntil($"{name} named", () => game.n == index && !game.kill && Heard().Count(v => v == name) == before + 1, 12);
+            host.RunFor(0.2f);
+            Assert.Equal("jeton_" + name, game.jetonDuMillieu!.Name);
+            Assert.Equal(before + 1, Heard().Count(v => v == name));
+        }
+        void Move(int by, bool swipe)
+        {
+            var centre = host.ScreenPointOf(game.jetonDuMillieu!);
+            if (swipe) host.Drag(centre, centre + new Vector2(-250 * by, 0), steps: 5);
+            else host.Tap(by > 0 ? game.btNext! : game.btPrev!);
+        }
+
+        host.RunUntil("the opening said", () => Heard().Contains("imagier_instruction"), 10);
+        ArriveAndHear(0);
+        for (int i = 1; i <= last; i++)
+        {
+            Move(+1, swipe: i % 2 == 0);
+            ArriveAndHear(i);
+        }
+        for (int i = last - 1; i >= 0; i--)
+        {
+            Move(-1, swipe: i % 2 == 0);
+            ArriveAndHear(i);
+        }
+        Assert.Equal(2 * last, host.Sounds.Count(s => s.Name == "clic2" && s.Parent == "Imagier"));
+        Assert.Equal(new[] { "app_title", "imagier_title", "imagier_instruction" }, Heard().Take(3));
+        AssertNoMissingSound(host);
+
+        host.Tap(InterfGame.instance!.back!.Owner);
+        AssertBackToMenu(host);
+    }
+
+    [Theory]
+    [InlineData("fr")]
+    [InlineData("en")]
+    public void The_odd_one_out_is_solved_board_by_board_until_the_menu(string language)
+    {
+        using var host = OpenFromTitle("intrus", language);
+        var player = new IntrusPlayer(host, host.Require("intrus/Intrus").GetComponent<Intrus>()!);
+        var expected = new List<string> { "intrus_title", "intrus_instruction" };
+        var marks = player.Game.progressBar!;
+        for (int board = 1; board <= 6; board++)
+        {
+            if (board > 1) host.RunUntil($"board {board} laid out", () => player.Game.indexPlanche == board - 1, 5);
+            int steps = player.StepCount;
+            for (int k = 1; k <= steps + 1; k++) expected.Add(player.Voice(k));
+            player.SolveBoard();
+            host.RunFor(0.9f);
+            var lit = Enumerable.Range(0, 6).Select(i => marks.GetChild(i).GetComponent<Image>()!.Color == Jeton.SelectionOrange);
+            Assert.Equal(Enumerable.Range(1, 6).Select(i => i <= board), lit);
+        }
+        expected.Add("intrus_end");
+        host.RunUntil("the end of the game", () => host.WasPosted(GameEvents.ReturnToMenu), 20);
+        var said = host.Sounds.Where(s => s.Kind() == "voix").Select(s => s.Name).Where(n => n != "app_title").ToList();
+        Assert.Equal(expected, said);
+        AssertNoMissingSound(host);
+        AssertBackToMenu(host);
+    }
+}
