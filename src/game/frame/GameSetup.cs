@@ -31,5 +31,6 @@ public static class GameSetup
         ClipSon.ResetClassState();
         ClipSonArray.ResetClassState();
         SoundsUtils.ResetClassState();
+        PGate.ResetClassState();
     }
 }

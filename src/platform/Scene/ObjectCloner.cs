@@ -28,8 +28,9 @@ internal static class ObjectCloner
         {
             if (!c.IsAlive) continue;
             var clone = (Component)Activator.CreateInstance(c.GetType())!;
-            CopyValues(c, clone);
+            // Attached first: setters such as an image's colour reach the engine through the owner.
             copy.AddComponent(clone);
+            CopyValues(c, clone);
         }
         foreach (var child in source.Children) if (child.IsAlive) CloneTree(child, copy);
         return copy;
