@@ -83,7 +83,9 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.Equal(0, program.ExitCode);
     }
 
-    Process Start(string audioFile)
+    Process Start(string audioFile) => Start(audioFile, fixture, "smoke");
+
+    Process Start(string audioFile, string content, string screen)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "coquelicot.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -92,7 +94,7 @@ public sealed partial class WindowSmokeTests : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { dll, "--content", fixture, "--screen", "smoke", "--window", $"{Width}x{Height}", "--debug", "--bench-startup" })
+        foreach (string a in new[] { dll, "--content", content, "--screen", screen, "--window", $"{Width}x{Height}", "--debug", "--bench-startup" })
             start.ArgumentList.Add(a);
         start.Environment["SDL_AUDIODRIVER"] = "disk";
         start.Environment["SDL_AUDIO_DISK_OUTPUT_FILE"] = audioFile;

@@ -114,12 +114,7 @@ public class GameMenuTests : IDisposable
         {
             _host.Tap(buy);
             Assert.True(_host.Observes(menu, GameEvents.ParentalOK) && _host.Observes(menu, GameEvents.ParentalKO));
-            _host.RunUntil("the gate shown", () => PGate.parental != null, 1);
-            var gate = PGate.parental!.GetComponent<PGate>()!;
-            _host.RunFor(1);
-            int answer = right ? gate.rez : gate.rez + 1;
-            _host.Tap(gate.operation!.Find("bt" + answer / 10)!);
-            _host.Tap(gate.operation.Find("bt" + answer % 10)!);
+            _host.TypeGateAnswer(right);
             _host.RunUntil("the outcome posted", () => _host.WasPosted(right ? GameEvents.ParentalOK : GameEvents.ParentalKO), 1.2f);
             Assert.True(_host.Observes(menu, GameEvents.ParentalOK));
             _host.Frames(1);

@@ -35,8 +35,15 @@ internal static class MenuScript
         host.RunFor(0.45f);
     }
 
-    /// <summary>Waits for the gate's panel, then types the right answer or a wrong one.</summary>
+    /// <summary>Waits for the gate's panel, types the right answer or a wrong one, and waits for the outcome.</summary>
     public static void AnswerGate(this HeadlessHost host, bool right)
+    {
+        host.TypeGateAnswer(right);
+        host.RunFor(1.1f);
+    }
+
+    /// <summary>Waits for the gate's panel, then types the right answer or a wrong one.</summary>
+    public static void TypeGateAnswer(this HeadlessHost host, bool right)
     {
         host.RunUntil("the parental gate shown", () => PGate.parental != null, 1);
         var gate = PGate.parental!.GetComponent<PGate>()!;
@@ -44,7 +51,6 @@ internal static class MenuScript
         int answer = right ? gate.rez : gate.rez + 1;
         host.Tap(gate.operation!.Find("bt" + answer / 10)!);
         host.Tap(gate.operation.Find("bt" + answer % 10)!);
-        host.RunFor(1.1f);
     }
 
     public static bool Observes(this HeadlessHost host, Component observer, string name) =>
