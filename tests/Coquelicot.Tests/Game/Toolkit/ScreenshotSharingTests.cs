@@ -17,9 +17,7 @@ public class ScreenshotSharingTests : IDisposable
 
     public ScreenshotSharingTests()
     {
-        GameSetup.ResetClassState();
-        _host = new HeadlessHost(width: 1080, height: 1920, dataFolder: _data);
-        _host.Engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
+        _host = GameHost.Start(screen: null, width: 1080, height: 1920, dataFolder: _data);
         _sharer = new SceneObject("sharer").AddComponent<Sharer>();
         _host.Frames(1);
     }
