@@ -26,6 +26,8 @@ public sealed class GameMenu : SceneBase
 
     private PagedCarousel _carousel = null!;
     private SceneObject _menuRoot = null!;
+    // A game was asked for and the menu zoomed out; it is still here when that screen could not be loaded.
+    private bool _launching;
 
     protected override void OnCreated()
     {
@@ -134,14 +136,25 @@ public sealed class GameMenu : SceneBase
 
         _menuRoot.LocalScale = new Vector3(ZoomScale);
         _menuRoot.LocalPosition = new Vector3(0, ZoomDropY, 0);
-        Engine.Tweens.Scale(_menuRoot, Vector3.One, ZoomSeconds);
-        Engine.Tweens.MoveLocalY(_menuRoot, 0, ZoomSeconds);
+        ZoomTo(1, 0);
         sfx("carte", 1, false);
     }
 
-    /// <summary>Each game button shrinks with its distance from the carousel's centre.</summary>
+    private void ZoomTo(float scale, float y)
+    {
+        Engine.Tweens.Scale(_menuRoot, new Vector3(scale), ZoomSeconds);
+        Engine.Tweens.MoveLocalY(_menuRoot, y, ZoomSeconds);
+    }
+
+    /// <summary>Each game button shrinks with its distance from the carousel's centre. A game that could not be
+    /// loaded leaves the menu in place: it zooms back in.</summary>
     protected override void OnUpdate()
     {
+        if (_launching && InterfGame.instance is not { loadingScreen: true })
+        {
+            _launching = false;
+            ZoomTo(1, 0);
+        }
         var content = Owner.LocalPosition;
         foreach (var g in buttonList)
         {
@@ -172,8 +185,8 @@ public sealed class GameMenu : SceneBase
         }
         Engine.Settings?.SetInt(MenuPositionKey, page);
         InterfGame.instance?.loadScreen(scene, TransitionType.t1);
-        Engine.Tweens.Scale(_menuRoot, new Vector3(ZoomScale), ZoomSeconds);
-        Engine.Tweens.MoveLocalY(_menuRoot, ZoomDropY, ZoomSeconds);
+        _launching = true;
+        ZoomTo(ZoomScale, ZoomDropY);
         sfx("carte", 1, false);
     }
 

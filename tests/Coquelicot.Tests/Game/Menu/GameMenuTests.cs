@@ -186,6 +186,25 @@ public class GameMenuTests : IDisposable
         Assert.False(_host.WasPosted(GameEvents.ParentalOK));
     }
 
+    [Fact]
+    public void A_game_whose_screen_cannot_be_loaded_leaves_the_menu_zoomed_back_in_on_its_page()
+    {
+        using var content = new ContentOverlay(("documents/gameData.json", GameDocument(3, FullColors, null)));
+        Start("fr", content.Root);
+        _host.OpenMenuFromTitle();
+        var root = _host.Require(MenuScript.MenuRoot);
+        _host.Tap(_host.GameButton(0));
+        _host.RunFor(0.3f);
+        Assert.Equal(new Vector3(3), root.LocalScale);
+        _host.RunUntil("the cover lifted again", () => !InterfGame.instance!.loadingScreen, 3);
+        Assert.Contains(_host.LogLines, l => l == "Screen not found: s0");
+        _host.RunFor(0.35f);
+        Assert.Equal(Vector3.One, root.LocalScale);
+        Assert.Equal(0f, root.LocalPosition.Y);
+        Assert.Equal(0, StoredPage);
+        Assert.Same(root, _host.Require(MenuScript.MenuRoot));
+    }
+
     [Theory]
     [InlineData(1024, 768, 270f)]
     [InlineData(1280, 720, 360f)]
