@@ -78,7 +78,8 @@ public static class Program
                 Path.Combine(content, "textures", "icone.png"));
             using var texts = loadingTexts.Result;
             Log.Write($"text: font {texts.FontName}");
-            using var renderer = new SdlRenderer(window.Renderer, texts);
+            var capture = new SdlScreenCapture();
+            using var renderer = window.CreateRenderer(texts, capture);
 
             var engine = new Engine(new EngineOptions
             {
@@ -89,6 +90,8 @@ public static class Program
                 ConfigFolder = paths.ConfigFolder,
                 DataFolder = paths.DataFolder,
                 Debug = options.Debug,
+                Capture = capture,
+                Activity = new DesktopActivity(paths.DataFolder, new XdgLinkOpener()),
             });
             engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
             var firstScreen = GameSetup.Install(engine, screen);

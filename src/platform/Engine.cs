@@ -13,6 +13,10 @@ public sealed class EngineOptions
     /// <summary>The persistent data folder (screenshots).</summary>
     public string? DataFolder { get; init; }
     public bool Debug { get; init; }
+    /// <summary>Reads back what the view shows (screenshots).</summary>
+    public IScreenCapture? Capture { get; init; }
+    /// <summary>The system's side of the current activity (sharing).</summary>
+    public ISystemActivity? Activity { get; init; }
 }
 
 /// <summary>
@@ -50,6 +54,7 @@ public sealed class Engine
         Pointers = new PointerRouter(this);
         Notifications = new NotificationCenter();
         Localization.LanguageChanged += MarkChanged;
+        CurrentActivity = new AndroidObject("android.app.Activity", options.Activity);
     }
 
     public EngineOptions Options { get; }
@@ -68,6 +73,8 @@ public sealed class Engine
     public InputState Input { get; }
     public PointerRouter Pointers { get; }
     public NotificationCenter Notifications { get; }
+    /// <summary>The activity that the game's intents are started on.</summary>
+    public AndroidObject CurrentActivity { get; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Game time in seconds since the engine started.</summary>
@@ -137,6 +144,17 @@ public sealed class Engine
         _paused = paused;
         Audio.SetPaused(paused);
         Lifecycle.Pause(AllComponents(), paused);
+    }
+
+    /// <summary>
+    /// Captures an area of the next frame drawn as PNG bytes (see <see cref="IScreenCapture"/>); none without a
+    /// capture device. The next frame is drawn even when nothing moves.
+    /// </summary>
+    public void CaptureScreen(PixelRect area, Action<byte[]?> done)
+    {
+        if (Options.Capture is not { } capture) { Log.Write("Capture: no screen capture on this device"); done(null); return; }
+        MarkChanged();
+        capture.CapturePng(area, done);
     }
 
     /// <summary>Something visible changed: the next frame is drawn again.</summary>

@@ -33,10 +33,13 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     long frame, textBytes;
 
-    public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts)
+    readonly SdlScreenCapture? capture;
+
+    public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts, SdlScreenCapture? capture = null)
     {
         this.renderer = renderer;
         this.texts = texts;
+        this.capture = capture;
         // SDL's software renderer ignores premultiplied blending for textured geometry: there,
         // pictures go up with straight alpha (it samples without filtering, so no dark fringes).
         premultiplied = SDL_GetRendererName(renderer) != "software";
@@ -87,6 +90,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             foreach (var b in batcher.Batches)
                 SDL_RenderGeometry(renderer, (SDL_Texture*)b.Texture, v + b.FirstVertex, b.VertexCount, i + b.FirstIndex, b.IndexCount);
         }
+        // Read back before presenting: afterwards the drawn picture is gone.
+        capture?.ReadBack(renderer, width, height);
         SDL_RenderPresent(renderer);
 
         if (frame % 60 == 0 || textBytes > TextBudgetBytes) ForgetOldTexts();

@@ -40,5 +40,6 @@ public static class GameSetup
         ClipSon.ResetClassState();
         ClipSonArray.ResetClassState();
         SoundsUtils.ResetClassState();
+        PGate.ResetClassState();
     }
 }
