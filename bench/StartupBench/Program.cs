@@ -6,8 +6,10 @@ using System.Runtime.InteropServices;
 //   - start to the first drawn frame seen on the screen (rows of the screen read every 2 ms from the fork),
 //     over interleaved rounds, one start of each program a round;
 //   - resident memory after a settling time and CPU use over the next seconds, on each screen asked for.
+// A program that shows no frame, or ends before it is measured, is reported so and the run goes on.
 // Usage: StartupBench [--runs N] [--settle S] [--measure S] [--screens a,b] NAME=COMMAND...
 // A COMMAND holding {screen} is measured idle on each screen (its first one for the first frame); others once.
+// --measure 0 measures the first frame only.
 
 var invariant = CultureInfo.InvariantCulture;
 int runs = 10;
@@ -40,10 +42,23 @@ for (int round = 1; round <= runs; round++)
     {
         double ms = FirstFrame(command.Replace("{screen}", screens[0]));
         firstFrames[name].Add(ms);
-        Console.Error.WriteLine($"round {round}, {name}: first frame seen at {ms:F0} ms");
+        Console.Error.WriteLine(double.IsNaN(ms) ? $"round {round}, {name}: no frame seen" : $"round {round}, {name}: first frame seen at {ms:F0} ms");
     }
 }
 
+double bare = Median(firstFrames[programs[0].Name].Where(ms => !double.IsNaN(ms)).ToList());
+Console.WriteLine($"First drawn frame seen on the screen, {runs} interleaved starts each (ratio to {programs[0].Name}):");
+Console.WriteLine();
+Console.WriteLine("| program | median | min | max | × " + programs[0].Name + " |");
+Console.WriteLine("|---|---:|---:|---:|---:|");
+foreach (var (name, _) in programs)
+{
+    var t = firstFrames[name].Where(ms => !double.IsNaN(ms)).ToList();
+    if (t.Count < firstFrames[name].Count) Console.Error.WriteLine($"{name}: no frame seen in {firstFrames[name].Count - t.Count} of {runs} starts");
+    if (t.Count == 0) { Console.WriteLine($"| {name} | no frame seen | | | |"); continue; }
+    Console.WriteLine($"| {name} | {Median(t):F0} ms | {t.Min():F0} ms | {t.Max():F0} ms | {Median(t) / bare:F2} |");
+}
+if (measure <= 0) return 0;
 var idle = new List<(string Name, string Screen, double MiB, double CpuTicks, double CpuPrecise)>();
 foreach (var (name, command) in programs)
 {
@@ -51,27 +66,18 @@ foreach (var (name, command) in programs)
     {
         var (mib, ticks, precise) = Idle(command.Replace("{screen}", screen));
         idle.Add((name, screen, mib, ticks, precise));
-        Console.Error.WriteLine($"{name}, {screen}: {mib:F0} MiB, {precise:F3} % of a core");
+        Console.Error.WriteLine(double.IsNaN(mib) ? $"{name}, {screen}: ended before being measured" : $"{name}, {screen}: {mib:F0} MiB, {precise:F3} % of a core");
     }
 }
 
-double bare = Median(firstFrames[programs[0].Name]);
-Console.WriteLine($"First drawn frame seen on the screen, {runs} interleaved starts each (ratio to {programs[0].Name}):");
-Console.WriteLine();
-Console.WriteLine("| program | median | min | max | × " + programs[0].Name + " |");
-Console.WriteLine("|---|---:|---:|---:|---:|");
-foreach (var (name, _) in programs)
-{
-    var t = firstFrames[name];
-    Console.WriteLine($"| {name} | {Median(t):F0} ms | {t.Min():F0} ms | {t.Max():F0} ms | {Median(t) / bare:F2} |");
-}
 Console.WriteLine();
 Console.WriteLine($"Resident memory after {settle:F0} s, CPU over the next {measure:F0} s (kernel ticks; per-thread run time):");
 Console.WriteLine();
 Console.WriteLine("| program | screen | resident | CPU (ticks) | CPU (run time) |");
 Console.WriteLine("|---|---|---:|---:|---:|");
 foreach (var r in idle)
-    Console.WriteLine($"| {r.Name} | {r.Screen} | {r.MiB:F0} MiB | {r.CpuTicks:F2} % | {r.CpuPrecise:F3} % |");
+    Console.WriteLine(double.IsNaN(r.MiB) ? $"| {r.Name} | {r.Screen} | ended before {settle:F0} s | | |"
+        : $"| {r.Name} | {r.Screen} | {r.MiB:F0} MiB | {r.CpuTicks:F2} % | {r.CpuPrecise:F3} % |");
 return 0;
 
 double FirstFrame(string command)
@@ -86,7 +92,6 @@ double FirstFrame(string command)
         Thread.Sleep(2);
     }
     Stop(process, folder);
-    if (double.IsNaN(seen)) throw new InvalidOperationException($"no frame seen from: {command}");
     return seen;
 }
 
@@ -95,7 +100,11 @@ double FirstFrame(string command)
     WaitUntilBlank();
     using var process = Start(command, out string folder);
     Thread.Sleep(TimeSpan.FromSeconds(settle));
-    if (process.HasExited) throw new InvalidOperationException($"ended before being measured: {command}");
+    if (process.HasExited)
+    {
+        Stop(process, folder);
+        return (double.NaN, double.NaN, double.NaN);
+    }
     double mib = ResidentKiB(process.Id) / 1024.0;
     long ticks0 = Ticks(process.Id);
     var run0 = RunTimes(process.Id);

@@ -132,7 +132,7 @@ public sealed unsafe class MainLoop
     bool SleepWhileStill(ulong frameStart)
     {
         double wait = engine.NextFrameDue - engine.Time;
-        if (wait <= FrameSeconds || needsDraw || !running || quitRequested) return false;
+        if (wait <= FrameSeconds || needsDraw || input.Busy || !running || quitRequested) return false;
         if (wait >= SuspendAudioSeconds) audio?.Suspend();
         if (double.IsPositiveInfinity(wait))
         {
