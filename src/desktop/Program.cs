@@ -73,8 +73,8 @@ public static class Program
             Log.Write($"audio: {audio.Describe()}");
             audio.Muted = options.Mute;
 
-            using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen,
-                Path.Combine(content, "textures", "icone.png"));
+            using var icon = warmup.Icon;
+            using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen, icon);
             using var texts = warmup.Texts;
             Log.Write($"text: font {texts.FontName}");
             using var renderer = new SdlRenderer(window.Renderer, texts);

@@ -8,28 +8,43 @@ using SkiaSharp;
 namespace Coquelicot.Desktop.Startup;
 
 /// <summary>
-/// Prepares the first screen while SDL starts and the window opens: on the thread pool, loads the font,
-/// reads the screen's layout and decodes every picture it names and the voices it says as it opens, with a
+/// Prepares the first screen while SDL starts and the window opens: on the thread pool, loads the font and
+/// the window's icon, reads the screen's layout and decodes every picture it names and the voices it says as it opens, with a
 /// resource store of its own. The renderer takes the pictures and the engine's store the clips. Anything that
 /// cannot be read here is left out, and the usual path reads it again and reports it.
 /// </summary>
 public sealed class FirstScreenWarmup
 {
+    readonly string iconFile;
+    readonly Task<SKBitmap?> icon;
     readonly Task<TextRasterizer> texts;
     readonly Task<Dictionary<string, SKBitmap>> pictures;
     readonly Task<List<AudioClip>> voices;
 
-    FirstScreenWarmup(Task<TextRasterizer> texts, Task<Dictionary<string, SKBitmap>> pictures, Task<List<AudioClip>> voices)
+    FirstScreenWarmup(string content, string screen, string language)
     {
-        this.texts = texts;
-        this.pictures = pictures;
-        this.voices = voices;
+        iconFile = Path.Combine(content, "textures", "icone.png");
+        icon = Task.Run(() => File.Exists(iconFile) ? GameWindow.DecodeIcon(iconFile) : null);
+        texts = Task.Run(() => new TextRasterizer(content));
+        pictures = Task.Run(() => DecodePictures(new ResourceStore(content), screen));
+        voices = Task.Run(() => DecodeVoices(new ResourceStore(content), screen, language));
     }
 
-    public static FirstScreenWarmup Start(string content, string screen, string language) => new(
-        Task.Run(() => new TextRasterizer(content)),
-        Task.Run(() => DecodePictures(new ResourceStore(content), screen)),
-        Task.Run(() => DecodeVoices(new ResourceStore(content), screen, language)));
+    public static FirstScreenWarmup Start(string content, string screen, string language) => new(content, screen, language);
+
+    /// <summary>The window's icon in straight RGBA; none when there is none, or when it cannot be read (said in the log). Waits for it.</summary>
+    public SKBitmap? Icon
+    {
+        get
+        {
+            try { return icon.Result; }
+            catch (AggregateException e) when (e.InnerException is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Write($"window: cannot read the icon {iconFile}: {e.InnerException.Message}");
+                return null;
+            }
+        }
+    }
 
     /// <summary>The font's rasteriser; waits for it.</summary>
     public TextRasterizer Texts => texts.Result;

@@ -1,4 +1,5 @@
 using Coquelicot.Desktop.Startup;
+using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Desktop;
 
@@ -20,19 +21,25 @@ public class FirstScreenWarmupTests
         Assert.True(warmup.Voices[0].Length > 0.5);
         using var texts = warmup.Texts;
         Assert.Equal("Andika", texts.FontName);
+        using var icon = warmup.Icon;
+        Assert.Equal((256, 256), (icon!.Width, icon.Height));
         foreach (var bitmap in warmup.Pictures.Values) bitmap.Dispose();
     }
 
     [Fact]
-    public void A_screen_without_opening_voice_or_with_a_damaged_layout_gets_what_can_be_read()
+    public void A_screen_without_opening_voice_or_with_a_damaged_layout_or_icon_gets_what_can_be_read()
     {
         var folder = Directory.CreateTempSubdirectory("coq-warmup").FullName;
+        var log = new List<string>();
+        Action<string> sink = line => { lock (log) log.Add(line); };
+        Log.AddSink(sink);
         try
         {
             Directory.CreateDirectory(Path.Combine(folder, "layouts"));
             Directory.CreateDirectory(Path.Combine(folder, "textures"));
             File.Copy(Path.Combine(Content, "textures", "bt_play.png"), Path.Combine(folder, "textures", "play.png"));
             File.WriteAllText(Path.Combine(folder, "textures", "broken.png"), "not a picture");
+            File.WriteAllText(Path.Combine(folder, "textures", "icone.png"), "not a picture either");
             File.WriteAllText(Path.Combine(folder, "layouts", "a.json"), """
                 { "objects": [ { "name": "A", "components": [ { "type": "Image", "sprite": "textures/play" } ],
                   "children": [ { "name": "B", "components": [ { "type": "Button", "pressedSprite": "textures/broken" },
@@ -43,10 +50,13 @@ public class FirstScreenWarmupTests
             var whole = FirstScreenWarmup.Start(folder, "a", "fr");
             Assert.Equal([Path.Combine(folder, "textures", "play.png")], whole.Pictures.Keys);
             Assert.Empty(whole.Voices);
+            Assert.Null(whole.Icon);
+            lock (log) Assert.Contains(log, l => l.StartsWith("window: cannot read the icon") && l.Contains("icone.png"));
             Assert.Empty(FirstScreenWarmup.Start(folder, "cut", "fr").Pictures);
         }
         finally
         {
+            Log.RemoveSink(sink);
             Directory.Delete(folder, true);
         }
     }
