@@ -8,10 +8,10 @@ using SkiaSharp;
 namespace Coquelicot.Desktop.Startup;
 
 /// <summary>
-/// Prepares the first screen while SDL starts and the window opens: on the thread pool, loads the font and
-/// the window's icon, reads the screen's layout and decodes every picture it names and the voices it says as it opens, with a
-/// resource store of its own. The renderer takes the pictures and the engine's store the clips. Anything that
-/// cannot be read here is left out, and the usual path reads it again and reports it.
+/// Prepares the first screen while SDL starts and the window opens: on the thread pool, loads the font and the
+/// window's icon, reads the screen's layout and decodes every picture it names and the voices it says as it
+/// opens, with a resource store of its own. The renderer takes the pictures and the engine's store the clips.
+/// Anything that cannot be read here is left out, and the usual path reads it again and reports it.
 /// </summary>
 public sealed class FirstScreenWarmup
 {
@@ -68,7 +68,7 @@ public sealed class FirstScreenWarmup
     }
 
     /// <summary>The sprite paths a layout names: every text field called "sprite" or ending in "Sprite", at any depth.</summary>
-    internal static IEnumerable<string> SpritePaths(ResourceStore store, string screen)
+    static IEnumerable<string> SpritePaths(ResourceStore store, string screen)
     {
         if (store.Layout(screen) is not { } json) return [];
         try { return SpritePaths(JsonValue.Parse(json)).ToList(); }
