@@ -29,12 +29,19 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     readonly Dictionary<(string File, int Level), nint> pictures = new();
     readonly Dictionary<TextBlock, (nint Texture, long LastFrame, long Bytes)> textTextures = new();
     readonly HashSet<string> failed = new(StringComparer.Ordinal);
+    // Files whose decoding failure was logged: once per file for the whole run.
+    readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    // Whole pictures decoded before the renderer needed them, by file; each is taken once.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, SKBitmap> decodedAhead = new(StringComparer.Ordinal);
     long frame, textBytes;
 
-    public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts)
+    readonly SdlScreenCapture? capture;
+
+    public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts, SdlScreenCapture? capture = null)
     {
         this.renderer = renderer;
         this.texts = texts;
+        this.capture = capture;
         // SDL's software renderer ignores premultiplied blending for textured geometry: there,
         // pictures go up with straight alpha (it samples without filtering, so no dark fringes).
         premultiplied = SDL_GetRendererName(renderer) != "software";
@@ -85,13 +92,27 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             foreach (var b in batcher.Batches)
                 SDL_RenderGeometry(renderer, (SDL_Texture*)b.Texture, v + b.FirstVertex, b.VertexCount, i + b.FirstIndex, b.IndexCount);
         }
+        // Read back before presenting: afterwards the drawn picture is gone.
+        capture?.ReadBack(renderer, width, height);
         SDL_RenderPresent(renderer);
 
         if (frame % 60 == 0 || textBytes > TextBudgetBytes) ForgetOldTexts();
     }
 
+    /// <summary>Takes pictures decoded ahead (premultiplied, whole, by file), to be uploaded when first drawn.</summary>
+    public void AddDecoded(IReadOnlyDictionary<string, SKBitmap> decoded)
+    {
+        foreach (var (file, bitmap) in decoded)
+        {
+            if (decodedAhead.TryRemove(file, out var old) && !ReferenceEquals(old, bitmap)) old.Dispose();
+            decodedAhead[file] = bitmap;
+        }
+    }
+
     public void ReleaseUnused(IReadOnlySet<string> inUse)
     {
+        foreach (var file in decodedAhead.Keys.Where(f => !inUse.Contains(f)).ToList())
+            if (decodedAhead.TryRemove(file, out var bitmap)) bitmap.Dispose();
         foreach (var (key, texture) in pictures.Where(p => !inUse.Contains(p.Key.File)).ToList())
         {
             SDL_DestroyTexture((SDL_Texture*)texture);
@@ -120,9 +141,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             if (c.Kind == DrawKind.Sprite && c.Sprite != null && !pictures.ContainsKey((c.Sprite.FilePath, Level(c.Sprite, c))) && !failed.Contains(c.Sprite.FilePath))
                 wanted.Add((c.Sprite, Level(c.Sprite, c)));
         if (wanted.Count < 2) return;
-        var decoded = new System.Collections.Concurrent.ConcurrentDictionary<(Sprite, int), SKBitmap?>();
+        var decoded = new System.Collections.Concurrent.ConcurrentDictionary<(Sprite, int), (SKBitmap?, string?)>();
         Parallel.ForEach(wanted, w => decoded[w] = Decode(w.Sprite, w.Level));
-        foreach (var ((sprite, level), bitmap) in decoded) Store(sprite, level, bitmap);
+        foreach (var ((sprite, level), result) in decoded) Store(sprite, level, result);
     }
 
     nint Picture(Sprite sprite, int level)
@@ -132,12 +153,12 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return Store(sprite, level, Decode(sprite, level));
     }
 
-    /// <summary>The picture at a level of halving, or none when it cannot be read. Safe on any thread.</summary>
-    static SKBitmap? Decode(Sprite sprite, int level)
+    /// <summary>The picture at a level of halving, or none and the reason when it cannot be read. Safe on any thread.</summary>
+    (SKBitmap? Bitmap, string? Error) Decode(Sprite sprite, int level)
     {
         try
         {
-            var bitmap = DecodePicture(sprite.FilePath);
+            var bitmap = decodedAhead.TryRemove(sprite.FilePath, out var ahead) ? ahead : DecodePicture(sprite.FilePath);
             for (int i = 0; i < level && bitmap.Width > 1 && bitmap.Height > 1; i++)
             {
                 var half = bitmap.Resize(new SKSizeI(Math.Max(1, bitmap.Width / 2), Math.Max(1, bitmap.Height / 2)),
@@ -145,17 +166,18 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
                 bitmap.Dispose();
                 bitmap = half;
             }
-            return bitmap;
+            return (bitmap, null);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Log.Write($"renderer: cannot read picture {sprite.FilePath}: {e.Message}");
-            return null;
+            return (null, e.Message);
         }
     }
 
-    nint Store(Sprite sprite, int level, SKBitmap? bitmap)
+    nint Store(Sprite sprite, int level, (SKBitmap? Bitmap, string? Error) decoded)
     {
+        var (bitmap, error) = decoded;
+        if (error != null && reported.Add(sprite.FilePath)) Log.Write($"renderer: cannot read picture {sprite.FilePath}: {error}");
         nint texture = 0;
         if (bitmap != null)
             using (bitmap) texture = Upload(bitmap);
@@ -164,17 +186,18 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return texture;
     }
 
-    /// <summary>Decodes a PNG or WebP file to premultiplied RGBA.</summary>
+    /// <summary>Decodes a PNG or WebP file to premultiplied RGBA; a file that does not decode whole is refused.</summary>
     public static SKBitmap DecodePicture(string path)
     {
-        using var codec = SKCodec.Create(path) ?? throw new InvalidDataException("not a picture");
+        if (!File.Exists(path)) throw new FileNotFoundException("the file is missing", path);
+        using var codec = SKCodec.Create(path) ?? throw new InvalidDataException("not a PNG or WebP picture");
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         var bitmap = new SKBitmap(info);
         var result = codec.GetPixels(info, bitmap.GetPixels());
-        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+        if (result != SKCodecResult.Success)
         {
             bitmap.Dispose();
-            throw new InvalidDataException($"decoding failed ({result})");
+            throw new InvalidDataException(result == SKCodecResult.IncompleteInput ? "the file is cut short" : $"its data is damaged ({result})");
         }
         return bitmap;
     }
@@ -239,6 +262,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         foreach (nint t in pictures.Values) SDL_DestroyTexture((SDL_Texture*)t);
         foreach (var t in textTextures.Values) SDL_DestroyTexture((SDL_Texture*)t.Texture);
+        foreach (var bitmap in decodedAhead.Values) bitmap.Dispose();
+        decodedAhead.Clear();
         pictures.Clear();
         textTextures.Clear();
         textBytes = 0;

@@ -14,22 +14,39 @@ public sealed class TextRasterizer : IDisposable
     readonly SKTypeface regular;
     readonly SKTypeface? bold;
 
+    /// <summary>Uses the fonts of the content's fonts/ folder; a font that cannot be loaded is logged with the one used instead.</summary>
     public TextRasterizer(string? contentFolder)
     {
         var fonts = FontFiles(contentFolder);
         string? regularFile = fonts.FirstOrDefault(f => !IsBoldFile(f)) ?? fonts.FirstOrDefault();
         string? boldFile = fonts.FirstOrDefault(IsBoldFile);
-        regular = (regularFile != null ? SKTypeface.FromFile(regularFile) : null) ?? SKTypeface.Default;
-        bold = boldFile != null && boldFile != regularFile ? SKTypeface.FromFile(boldFile) : null;
+        var loaded = regularFile != null ? SKTypeface.FromFile(regularFile) : null;
+        regular = loaded ?? SKTypeface.Default;
+        if (loaded == null)
+        {
+            string problem = regularFile != null ? $"cannot load the font {regularFile}" : $"no font in {FontFolder(contentFolder)}";
+            Log.Write($"text: {problem}; using {SystemFont(regular)} instead");
+        }
+        if (boldFile != null && boldFile != regularFile)
+        {
+            bold = SKTypeface.FromFile(boldFile);
+            if (bold == null) Log.Write($"text: cannot load the font {boldFile}; using {regular.FamilyName}, emboldened, instead");
+        }
         FontName = regular.FamilyName;
     }
+
+    static string SystemFont(SKTypeface typeface) =>
+        string.IsNullOrEmpty(typeface.FamilyName) ? "no font (texts will not show)" : $"the system's font {typeface.FamilyName}";
+
+    static string FontFolder(string? contentFolder) => contentFolder == null ? "(no content folder)" : Path.Combine(contentFolder, "fonts");
 
     public string FontName { get; }
 
     static List<string> FontFiles(string? contentFolder)
     {
-        string? folder = contentFolder == null ? null : Path.Combine(contentFolder, "fonts");
-        if (folder == null || !Directory.Exists(folder)) return [];
+        if (contentFolder == null) return [];
+        string folder = FontFolder(contentFolder);
+        if (!Directory.Exists(folder)) return [];
         return Directory.EnumerateFiles(folder, "*.ttf").Order(StringComparer.Ordinal).ToList();
     }
 

@@ -2,19 +2,31 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Game;
 
-/// <summary>Prepares an engine to run the game: its component types, then its first screen.</summary>
+/// <summary>Prepares an engine to run the game: its first screen (the game's component classes register themselves).</summary>
 public static class GameSetup
 {
     public const string FirstScreen = "home";
+    /// <summary>The screen of the persistent root and the interface layer.</summary>
+    public const string MainScreen = "main";
     /// <summary>The on-screen debug console, shown above every screen when the engine runs in debug mode.</summary>
     public const string DebugScreen = "debug";
 
-    public static void Install(Engine engine, string? startScreen = null)
+    /// <summary>The voices a screen says as soon as it opens, for a host that decodes them ahead (by name, as <see cref="ClipSon.ClipPaths"/> takes them).</summary>
+    public static IReadOnlyList<string> OpeningVoices(string screen) => screen == FirstScreen ? [HomeScript.TitleVoice] : [];
+
+    /// <summary>
+    /// Asks for the first screen (the title screen unless another is named) and gives its request: a first screen
+    /// that cannot be loaded leaves nothing to show. A screen other than the title screen gets the root and the
+    /// interface layer at once, as the title screen adds them, so that it behaves as when reached by play.
+    /// </summary>
+    public static ScreenRequest Install(Engine engine, string? startScreen = null)
     {
         ResetClassState();
-        engine.Registry.RegisterAssembly(typeof(GameSetup).Assembly);
-        engine.LoadScreen(string.IsNullOrEmpty(startScreen) ? FirstScreen : startScreen);
+        string first = string.IsNullOrEmpty(startScreen) ? FirstScreen : startScreen;
+        var request = engine.LoadScreen(first);
+        if (first != FirstScreen && first != MainScreen) engine.LoadScreen(MainScreen, LoadMode.Additive);
         if (engine.Options.Debug) engine.LoadScreen(DebugScreen, LoadMode.Additive);
+        return request;
     }
 
     /// <summary>
@@ -31,6 +43,7 @@ public static class GameSetup
         ClipSon.ResetClassState();
         ClipSonArray.ResetClassState();
         SoundsUtils.ResetClassState();
+        PGate.ResetClassState();
         ListShufflerExtensionMethods.ResetClassState();
     }
 }

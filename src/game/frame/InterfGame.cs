@@ -16,9 +16,6 @@ public sealed class InterfGame : BGBehaviour
     public string? screenToLoad;
     public bool loadingScreen;
 
-    // The load under way, to notice one that could not be done.
-    private ScreenRequest? _request;
-
     protected override void OnCreated()
     {
         traceDebug("lang", Engine.Localization.Language);
@@ -60,14 +57,6 @@ public sealed class InterfGame : BGBehaviour
 
     protected override void OnUpdate()
     {
-        // A screen that could not be loaded leaves the current one in place: lift the cover again
-        // rather than stay covered for good.
-        if (_request is { IsDone: true, Succeeded: false })
-        {
-            traceDebug("écran introuvable :", _request.Name);
-            _request = null;
-            ScreenInited();
-        }
         // The system's back action does what the back button does, while it is shown.
         if (Engine.Input.BackPressed && back != null && back.Owner.ActiveInHierarchy) clickBack();
     }
@@ -90,7 +79,16 @@ public sealed class InterfGame : BGBehaviour
 
     public void transitionInComplete()
     {
-        if (screenToLoad is not null) _request = Engine.LoadScreen(screenToLoad);
+        if (screenToLoad is not null) Engine.LoadScreen(screenToLoad).Completed += LoadCompleted;
+    }
+
+    // A screen that could not be loaded leaves the current one in place: lift the cover again over it rather than
+    // stay covered for good.
+    private void LoadCompleted(ScreenRequest request)
+    {
+        if (request.Succeeded || !IsAlive) return;
+        traceDebug("écran non chargé :", request.Name);
+        ScreenInited();
     }
 
     public void SceneInited()
@@ -117,7 +115,6 @@ public sealed class InterfGame : BGBehaviour
 
     private void ScreenInited()
     {
-        _request = null;
         loadingScreen = false;
         Owner.Find("Transition1")?.GetComponent<Animator>()?.SetTrigger("hide");
     }

@@ -12,6 +12,7 @@ public sealed class MainGame : Component
     protected override void OnFirstFrame()
     {
         Owner.KeepAcrossLoads();
-        if (Engine.Screens.Find("home") is null) Engine.LoadScreen("games");
+        // Started by itself (nothing loaded but the persistent screens): open the menu.
+        if (Engine.Screens.Loaded.All(s => s.IsPersistent)) Engine.LoadScreen("games");
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 
 namespace Coquelicot.Platform;
@@ -71,39 +70,41 @@ public sealed class LayoutBuilder
         if (!spec.Active) o.SetActive(false);
         foreach (var (typeName, fields) in spec.Components)
         {
-            var type = _engine.Registry.Find(typeName) ?? throw new LayoutException(file, spec.Path, $"unknown component type \"{typeName}\"");
-            var component = o.AddComponent(type);
-            SetFields(component, fields, file, spec.Path, o, refs);
+            var shape = ComponentRegistry.Find(typeName) ?? throw new LayoutException(file, spec.Path, $"unknown component type \"{typeName}\"");
+            var component = o.AddComponent(shape.New());
+            SetFields(shape, component, fields, file, spec.Path, o, refs);
         }
         foreach (var child in spec.Children) BuildObject(child, o, file, refs);
         return o;
     }
 
-    private void SetFields(Component component, JsonElement fields, string file, string path, SceneObject owner, List<Action> refs)
+    private void SetFields(ComponentShape shape, Component component, JsonElement fields, string file, string path, SceneObject owner, List<Action> refs)
     {
-        var type = component.GetType();
         foreach (var field in fields.EnumerateObject())
         {
             if (field.Name == "type") continue;
-            var member = LayoutValueReader.FindMember(type, field.Name) ?? throw new LayoutException(file, path, $"unknown field \"{field.Name}\" of {type.Name}");
-            var memberType = LayoutValueReader.MemberType(member);
-            if (memberType == typeof(SceneObject))
+            var member = shape.FindMember(field.Name) ?? throw new LayoutException(file, path, $"unknown field \"{field.Name}\" of {shape.Name}");
+            if (member.Type == typeof(SceneObject))
             {
                 string target = field.Value.GetString() ?? "";
                 refs.Add(() =>
                 {
                     var found = target.Length == 0 ? owner : owner.Root.Find(target) ?? throw new LayoutException(file, path, $"no object \"{target}\" for field \"{field.Name}\"");
-                    LayoutValueReader.Assign(member, component, found);
+                    member.Set(component, found);
                 });
                 continue;
             }
             object? value;
-            try { value = Values.Read(field.Value, memberType); }
+            Values.MissingPictures.Clear();
+            try { value = Values.Read(field.Value, member.Type); }
             catch (FormatException e)
             {
-                throw new LayoutException(file, path, $"bad value for field \"{field.Name}\" of {type.Name}: {e.Message}");
+                throw new LayoutException(file, path, $"bad value for field \"{field.Name}\" of {shape.Name}: {e.Message}");
             }
-            LayoutValueReader.Assign(member, component, value);
+            member.Set(component, value);
+            if (Values.MissingPictures.Count > 0 && component is Image { Sprite: null } image) image.PictureMissing = true;
+            foreach (var picture in Values.MissingPictures)
+                Log.Write($"{file}: {path}: picture \"{picture}\" of field \"{field.Name}\" of {shape.Name} is missing or unreadable; left empty");
         }
     }
 }

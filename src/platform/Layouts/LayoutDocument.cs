@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Coquelicot.Platform;
 
 /// <summary>One object of a layout file: placement, components with their field values, children.</summary>
-public sealed class ObjectSpec
+internal sealed class ObjectSpec
 {
     public required string Name { get; init; }
     public required string Path { get; init; }
@@ -21,7 +21,7 @@ public sealed class ObjectSpec
 /// An object is <c>{ "name", "active", "position": [x, y, z], "rotation": [x, y, z] (degrees), "scale": [x, y, z] or n,
 /// "size": [w, h], "components": [ { "type": "Image", field: value… } ], "children": [ object… ] }</c>.
 /// </summary>
-public sealed class LayoutDocument
+internal sealed class LayoutDocument
 {
     private static readonly HashSet<string> ObjectKeys = new() { "name", "active", "position", "rotation", "scale", "size", "components", "children" };
 
@@ -33,7 +33,7 @@ public sealed class LayoutDocument
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { throw new LayoutException(file, "", $"not valid JSON ({e.Message})"); }
+        catch (JsonException e) { throw new LayoutException(file, "", $"not valid JSON {Position(e)}"); }
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new LayoutException(file, "", "the file must hold a JSON object");
         int sort = root.TryGetProperty("sortOrder", out var so) && so.ValueKind == JsonValueKind.Number ? so.GetInt32() : 0;
@@ -45,6 +45,15 @@ public sealed class LayoutDocument
         }
         else result.Objects.Add(ParseObject(root, file, ""));
         return result;
+    }
+
+    /// <summary>Where the reader stopped, counted from 1, and why: "at line 3, column 14 (…)".</summary>
+    private static string Position(JsonException e)
+    {
+        string reason = e.Message;
+        int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut >= 0) reason = reason[..cut];
+        return e.LineNumber is { } line ? $"at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1} ({reason})" : $"({reason})";
     }
 
     private static ObjectSpec ParseObject(JsonElement e, string file, string parentPath)

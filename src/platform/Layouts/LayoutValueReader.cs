@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 
 namespace Coquelicot.Platform;
@@ -17,6 +15,9 @@ internal sealed class LayoutValueReader
 
     public LayoutValueReader(ResourceStore store) => _store = store;
 
+    /// <summary>The pictures that the last reads could not find; their values were left empty.</summary>
+    public List<string> MissingPictures { get; } = new();
+
     /// <summary>The value for <paramref name="type"/>; a <see cref="FormatException"/> says what is wrong.</summary>
     public object? Read(JsonElement e, Type type)
     {
@@ -30,82 +31,54 @@ internal sealed class LayoutValueReader
         if (type == typeof(int)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : throw Expected("a whole number", e);
         if (type == typeof(float)) return e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Expected("a number", e);
         if (type == typeof(double)) return e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Expected("a number", e);
-        if (type.IsEnum)
-            return e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), true, out var value) ? value
-                : throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}, got {e.GetRawText()}");
         if (type == typeof(Vector2)) { var f = Floats(e); return new Vector2(At(f, 0), At(f, 1)); }
         if (type == typeof(Vector3)) { var f = Floats(e); return new Vector3(At(f, 0), At(f, 1), At(f, 2)); }
         if (type == typeof(Color)) return ReadColor(e);
-        if (type == typeof(Sprite)) return _store.Sprite(Path(e)) ?? throw new FormatException($"no sprite at \"{e.GetString()}\"");
+        if (type == typeof(Sprite)) return SpriteOrNone(Path(e));
         if (type == typeof(AudioClip)) return _store.Clip(Path(e)) ?? throw new FormatException($"no audio clip at \"{e.GetString()}\"");
-        if (type.IsArray) return ReadArray(e, type.GetElementType()!);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(e, type);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
-            return ReadDictionary(e, type);
-        if (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null) return ReadObject(e, type);
-        throw new FormatException($"a layout cannot give a value of type {type.Name}");
+        return ComponentRegistry.ShapeOf(type) switch
+        {
+            EnumShape shape => ReadEnum(e, shape),
+            ListShape shape => ReadList(e, shape),
+            DictionaryShape shape => ReadDictionary(e, shape),
+            ObjectShape { Create: not null } shape => ReadObject(e, shape),
+            _ => throw new FormatException($"a layout cannot give a value of type {type.Name}"),
+        };
     }
 
-    /// <summary>A public field or settable property, found by name whatever its case.</summary>
-    public static MemberInfo? FindMember(Type type, string name)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase;
-        var field = type.GetField(name, flags);
-        if (field is not null && !field.IsInitOnly) return field;
-        var prop = type.GetProperty(name, flags);
-        return prop is not null && prop.CanWrite && prop.SetMethod!.IsPublic ? prop : null;
-    }
+    private static object ReadEnum(JsonElement e, EnumShape shape) =>
+        (e.ValueKind == JsonValueKind.String ? shape.Parse(e.GetString()!, ignoreCase: true) : null)
+        ?? throw new FormatException($"expected one of {string.Join(", ", shape.Names)}, got {e.GetRawText()}");
 
-    public static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
-
-    public static void Assign(MemberInfo member, object target, object? value)
-    {
-        if (member is FieldInfo f) f.SetValue(target, value);
-        else ((PropertyInfo)member).SetValue(target, value);
-    }
-
-    private object ReadObject(JsonElement e, Type type)
+    private object ReadObject(JsonElement e, ObjectShape shape)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Expected("an object", e);
-        var result = Activator.CreateInstance(type)!;
+        var result = shape.Create!();
         foreach (var p in e.EnumerateObject())
         {
-            var member = FindMember(type, p.Name) ?? throw new FormatException($"unknown field \"{p.Name}\" of {type.Name}");
-            try { Assign(member, result, Read(p.Value, MemberType(member))); }
+            var member = shape.FindMember(p.Name) ?? throw new FormatException($"unknown field \"{p.Name}\" of {shape.Type.Name}");
+            try { member.Set(result, Read(p.Value, member.Type)); }
             catch (FormatException x) { throw new FormatException($"{p.Name}: {x.Message}"); }
         }
         return result;
     }
 
-    private Array ReadArray(JsonElement e, Type element)
+    private object ReadList(JsonElement e, ListShape shape)
     {
         if (e.ValueKind != JsonValueKind.Array) throw Expected("an array", e);
-        var items = e.EnumerateArray().Select(x => Read(x, element)).ToArray();
-        var array = Array.CreateInstance(element, items.Length);
-        for (int i = 0; i < items.Length; i++) array.SetValue(items[i], i);
-        return array;
+        return shape.Create(e.EnumerateArray().Select(x => Read(x, shape.Element)).ToArray());
     }
 
-    private IList ReadList(JsonElement e, Type type)
-    {
-        if (e.ValueKind != JsonValueKind.Array) throw Expected("an array", e);
-        var list = (IList)Activator.CreateInstance(type)!;
-        var element = type.GetGenericArguments()[0];
-        foreach (var x in e.EnumerateArray()) list.Add(Read(x, element));
-        return list;
-    }
-
-    private IDictionary ReadDictionary(JsonElement e, Type type)
+    private object ReadDictionary(JsonElement e, DictionaryShape shape)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Expected("an object", e);
-        var dictionary = (IDictionary)Activator.CreateInstance(type)!;
-        var element = type.GetGenericArguments()[1];
+        var entries = new List<KeyValuePair<string, object?>>();
         foreach (var p in e.EnumerateObject())
         {
-            try { dictionary[p.Name] = Read(p.Value, element); }
+            try { entries.Add(new(p.Name, Read(p.Value, shape.Element))); }
             catch (FormatException x) { throw new FormatException($"{p.Name}: {x.Message}"); }
         }
-        return dictionary;
+        return shape.Create(entries);
     }
 
     private static Color ReadColor(JsonElement e)
@@ -125,6 +98,14 @@ internal sealed class LayoutValueReader
     }
 
     private static float At(float[] f, int i) => i < f.Length ? f[i] : 0;
+
+    /// <summary>A picture that is missing or unreadable leaves its value empty, so one damaged file does not stop a screen.</summary>
+    private Sprite? SpriteOrNone(string path)
+    {
+        var sprite = _store.Sprite(path);
+        if (sprite is null) MissingPictures.Add(path);
+        return sprite;
+    }
 
     private static string Path(JsonElement e) => e.ValueKind == JsonValueKind.String ? e.GetString()! : throw Expected("a resource path", e);
 

@@ -1,21 +1,20 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Coquelicot.Platform;
 
 /// <summary>Keeps the created components and runs their first-frame, update and pause calls.</summary>
 internal sealed class Lifecycle
 {
-    private static readonly ConcurrentDictionary<Type, bool> UpdatesByType = new();
     private readonly List<Component> _pendingFirstFrame = new();
     private readonly List<Component> _updating = new();
 
     public int UpdatingCount => _updating.Count;
 
+    /// <summary>A component on an active object waits for its first frame.</summary>
+    public bool HasFirstFramesDue => _pendingFirstFrame.Exists(c => c.IsActiveAndEnabled);
+
     public void QueueFirstFrame(Component c)
     {
         _pendingFirstFrame.Add(c);
-        if (HasUpdate(c.GetType())) _updating.Add(c);
+        if (ComponentRegistry.Of(c.GetType()).Updates) _updating.Add(c);
     }
 
     public void RunFirstFrames()
@@ -53,10 +52,4 @@ internal sealed class Lifecycle
         try { action(); }
         catch (Exception e) { Log.Exception($"{c}", e); }
     }
-
-    private static bool HasUpdate(Type t) => UpdatesByType.GetOrAdd(t, type =>
-    {
-        var m = type.GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return m is not null && m.DeclaringType != typeof(Component);
-    });
 }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Coquelicot.Platform;
 
 /// <summary>Copies an object tree: placement, sizes, active flags and the public values of every component.
@@ -27,25 +25,18 @@ internal static class ObjectCloner
         foreach (var c in source.Components)
         {
             if (!c.IsAlive) continue;
-            var clone = (Component)Activator.CreateInstance(c.GetType())!;
-            // Attached first: setters such as an image's colour reach the engine through the owner.
-            copy.AddComponent(clone);
-            CopyValues(c, clone);
+            var shape = ComponentRegistry.Of(c.GetType());
+            var clone = copy.AddComponent(shape.New());
+            CopyValues(shape, c, clone);
         }
         foreach (var child in source.Children) if (child.IsAlive) CloneTree(child, copy);
         return copy;
     }
 
-    private static void CopyValues(Component from, Component to)
+    /// <summary>Every member that layouts set and that reads back publicly, the enabled flag among them.</summary>
+    private static void CopyValues(ComponentShape shape, Component from, Component to)
     {
-        for (var t = from.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly) f.SetValue(to, f.GetValue(from));
-            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                if (p.CanRead && p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0 && p.Name != nameof(Component.Enabled))
-                    p.SetValue(to, p.GetValue(from));
-        }
-        to.Enabled = from.Enabled;
+        foreach (var m in shape.Members)
+            if (m.Get is { } get) m.Set(to, get(from));
     }
 }

@@ -351,7 +351,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a component type.");
-        return AddComponent((Component)Activator.CreateInstance(type)!);
+        return AddComponent(ComponentRegistry.Of(type).New());
     }
 
     /// <summary>Attaches a component; it is created at once when this object is active, else when it becomes active.</summary>

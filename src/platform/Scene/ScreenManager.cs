@@ -21,9 +21,29 @@ public sealed class ScreenRequest
     public string Name { get; }
     public LoadMode Mode { get; }
     public bool IsUnload { get; }
-    public bool IsDone { get; internal set; }
+    public bool IsDone { get; private set; }
     /// <summary>False when the screen could not be found or loaded.</summary>
-    public bool Succeeded { get; internal set; }
+    public bool Succeeded { get; private set; }
+    /// <summary>Why the request failed (the layout error, naming the file and the object path); none on success.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Raised once, on the frame the request is carried out, whether it succeeded or not.</summary>
+    public event Action<ScreenRequest>? Completed;
+
+    internal void Complete(string? error)
+    {
+        IsDone = true;
+        Succeeded = error is null;
+        Error = error;
+        var completed = Completed;
+        Completed = null;
+        if (completed is null) return;
+        foreach (var handler in completed.GetInvocationList().Cast<Action<ScreenRequest>>())
+        {
+            try { handler(this); }
+            catch (Exception e) { Log.Exception($"completion of the screen request {Name}", e); }
+        }
+    }
 }
 
 /// <summary>Loads screens from layout files by name, in place of all screens or additively.</summary>
@@ -44,6 +64,9 @@ public sealed class ScreenManager
     public Screen Active => _active ??= CreateScreen("untitled", 0);
 
     internal bool IsBuilding { get; private set; }
+
+    /// <summary>Loads or unloads wait for the next frame.</summary>
+    internal bool HasRequests => _requests.Count > 0;
 
     public event Action<Screen>? ScreenLoaded;
     public event Action? ScreensChanged;
@@ -87,47 +110,54 @@ public sealed class ScreenManager
         _requests.Clear();
         foreach (var r in batch)
         {
-            if (r.IsUnload) DoUnload(r);
-            else DoLoad(r);
-            r.IsDone = true;
+            string? error = r.IsUnload ? DoUnload(r) : DoLoad(r);
+            if (error is not null) Log.Write(error);
+            r.Complete(error);
         }
         ScreensChanged?.Invoke();
     }
 
-    private void DoUnload(ScreenRequest r)
+    private string? DoUnload(ScreenRequest r)
     {
         var screen = Find(r.Name);
-        if (screen is null) { Log.Write($"Screen to unload is not loaded: {r.Name}"); return; }
+        if (screen is null) return $"Screen to unload is not loaded: {r.Name}";
         foreach (var root in screen.Roots.ToArray()) root.DestroyNow();
         screen.IsLoaded = false;
         _screens.Remove(screen);
         if (ReferenceEquals(_active, screen)) _active = _screens.FirstOrDefault(s => !s.IsPersistent) ?? _screens.FirstOrDefault();
-        r.Succeeded = true;
+        return null;
     }
 
-    private void DoLoad(ScreenRequest r)
+    /// <summary>
+    /// Builds the new screen apart from the loaded ones, its creation calls held back, and swaps it in only once it is
+    /// whole: a layout that cannot be read or built leaves the screens in place untouched. Gives the error, or none.
+    /// </summary>
+    private string? DoLoad(ScreenRequest r)
     {
         var json = _engine.Resources.Layout(r.Name);
-        if (json is null) { Log.Write($"Screen not found: {r.Name}"); return; }
-        LayoutDocument doc;
-        try { doc = LayoutDocument.Parse(json, $"layouts/{r.Name}.json"); }
-        catch (LayoutException e) { Log.Write(e.Message); return; }
+        if (json is null) return $"Screen not found: {r.Name}";
+        string file = $"layouts/{r.Name}.json";
+        Screen screen;
+        SceneObject root;
+        try
+        {
+            var doc = LayoutDocument.Parse(json, file);
+            screen = new Screen(r.Name, doc.SortOrder, _loadCounter++);
+            root = Build(() => _engine.Layouts.BuildScreen(doc, screen));
+        }
+        catch (LayoutException e) { return e.Message; }
+        catch (Exception e)
+        {
+            Log.Exception($"building {file}", e);
+            return $"{file}: cannot be built ({e.GetBaseException().Message})";
+        }
 
         if (r.Mode == LoadMode.Single) ClearForSingleLoad();
-        var screen = CreateScreen(r.Name, doc.SortOrder);
+        _screens.Add(screen);
         if (r.Mode == LoadMode.Single || _active is null || _active.Name == "untitled" && _active.Roots.Count == 0) _active = screen;
-
-        SceneObject root;
-        try { root = Build(() => _engine.Layouts.BuildScreen(doc, screen)); }
-        catch (LayoutException e)
-        {
-            Log.Write(e.Message);
-            _screens.Remove(screen);
-            return;
-        }
         root.CreatePendingComponents();
-        r.Succeeded = true;
         ScreenLoaded?.Invoke(screen);
+        return null;
     }
 
     /// <summary>Builds an object tree with creation calls held back until every field is set.</summary>

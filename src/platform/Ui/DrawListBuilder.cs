@@ -102,6 +102,8 @@ internal static class DrawListBuilder
         {
             case Image img when img.Sprite is not null:
                 return new DrawCommand(DrawKind.Sprite, bl, br, tr, tl, color, img.Sprite);
+            case Image { PictureMissing: true }:
+                return default;
             case Label label:
                 if (label.Text.Length == 0) return default;
                 float width = Vector2.Distance(bl, br), height = Vector2.Distance(bl, tl);

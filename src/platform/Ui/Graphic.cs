@@ -21,7 +21,10 @@ public abstract class Graphic : Component
     }
 }
 
-/// <summary>A picture, or a plain rectangle of its colour when it has no sprite.</summary>
+/// <summary>
+/// A picture, or a plain rectangle of its colour when it has no sprite. An image whose picture was named but could not
+/// be found or read draws nothing (rather than a plain rectangle in its place) until it is given a sprite.
+/// </summary>
 public sealed class Image : Graphic
 {
     private Sprite? _sprite;
@@ -30,8 +33,11 @@ public sealed class Image : Graphic
     public Sprite? Sprite
     {
         get => _sprite;
-        set { if (ReferenceEquals(_sprite, value)) return; _sprite = value; Engine.MarkChanged(); }
+        set { PictureMissing = false; if (ReferenceEquals(_sprite, value)) return; _sprite = value; Engine.MarkChanged(); }
     }
+
+    /// <summary>Its picture was named but is missing or unreadable: nothing is drawn.</summary>
+    public bool PictureMissing { get; internal set; }
 
     /// <summary>Keeps the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect

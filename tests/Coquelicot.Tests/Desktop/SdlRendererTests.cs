@@ -105,6 +105,46 @@ public sealed class SdlRendererTests : IDisposable
         Assert.Equal(1, renderer.PictureCount);
     }
 
+    [Theory]
+    [InlineData("garbage body", "its data is damaged")]
+    [InlineData("truncated body", "the file is cut short")]
+    [InlineData("missing", "the file is missing")]
+    public void A_picture_that_does_not_decode_whole_is_not_drawn_and_logged_once_with_the_reason(string damage, string reason)
+    {
+        string file = Path.Combine(folder, "noisy.png");
+        var random = new Random(7);
+        using (var bitmap = new SKBitmap(64, 64))
+        {
+            for (int y = 0; y < 64; y++)
+                for (int x = 0; x < 64; x++)
+                    bitmap.SetPixel(x, y, new SKColor((uint)random.Next() | 0xFF000000));
+            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(file, data.ToArray());
+        }
+        var sprite = new Sprite("noisy", "textures/noisy", file, 64, 64);
+        // The header stays whole: only the pixel data is damaged, cut short or gone.
+        var png = File.ReadAllBytes(file);
+        int middle = png.Length / 2;
+        if (damage == "garbage body") File.WriteAllBytes(file, [.. png[..middle], .. Enumerable.Range(0, 400).Select(i => (byte)(i * 37)), .. png[(middle + 400)..]]);
+        else if (damage == "truncated body") File.WriteAllBytes(file, png[..middle]);
+        else File.Delete(file);
+        var lines = new List<string>();
+        Action<string> sink = lines.Add;
+        Log.AddSink(sink);
+        try
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                renderer.Render([Quad(DrawKind.Sprite, 0, 0, Size, Size, Color.White, sprite)], Size, Size);
+                renderer.ReleaseUnused(new HashSet<string>());
+            }
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.Equal($"renderer: cannot read picture {sprite.FilePath}: {reason}", Assert.Single(lines).Split(" (")[0]);
+        Assert.Equal((0, 0, 0), Pixel(50, 50));
+        Assert.Equal(0, renderer.PictureCount);
+    }
+
     [Fact]
     public void A_picture_drawn_much_smaller_than_its_file_is_averaged_not_sampled()
     {
@@ -150,6 +190,23 @@ public sealed class SdlRendererTests : IDisposable
         Assert.Equal(1, renderer.TextCount);
         var grey = Enumerable.Range(0, Size).SelectMany(y => Enumerable.Range(0, Size).Select(x => Pixel(x, y).R)).Min();
         Assert.InRange(grey, 150, 200); // black ink at 30 %
+    }
+
+    [Fact]
+    public void A_picture_decoded_ahead_is_drawn_in_place_of_reading_its_file_once()
+    {
+        var sprite = Picture("ahead", SKColors.Red);
+        var blue = new SKBitmap(new SKImageInfo(4, 4, SKColorType.Rgba8888, SKAlphaType.Premul));
+        blue.Erase(SKColors.Blue);
+        renderer.AddDecoded(new Dictionary<string, SKBitmap> { [sprite.FilePath] = blue });
+
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, Size, Size, Color.White, sprite)], Size, Size);
+        Assert.Equal((0, 0, 255), Pixel(50, 50));
+
+        // Once released, the picture comes from its file again.
+        renderer.ReleaseUnused(new HashSet<string>());
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, Size, Size, Color.White, sprite)], Size, Size);
+        Assert.Equal((255, 0, 0), Pixel(50, 50));
     }
 
     public void Dispose()

@@ -86,4 +86,38 @@ public class TextRasterizerTests
         Assert.True(dark.Right < red.Left, $"dark {dark}, red {red}");
         Assert.True(red.Right - red.Left > 60);
     }
+
+    [Theory]
+    [InlineData("", "text: no font in {fonts}; using ")]
+    [InlineData("Andika-Regular.ttf", "text: cannot load the font {fonts}/Andika-Regular.ttf; using ")]
+    [InlineData("Andika-Bold.ttf", "text: cannot load the font {fonts}/Andika-Bold.ttf; using Andika, emboldened, instead")]
+    public void A_font_that_cannot_be_loaded_is_logged_with_the_font_used_instead(string damaged, string expected)
+    {
+        var content = Directory.CreateTempSubdirectory("coq-fonts").FullName;
+        string fonts = Path.Combine(content, "fonts");
+        Directory.CreateDirectory(fonts);
+        if (damaged.Length > 0)
+        {
+            foreach (var font in new[] { "Andika-Regular.ttf", "Andika-Bold.ttf" })
+                File.Copy(Path.Combine(Content, "fonts", font), Path.Combine(fonts, font));
+            File.WriteAllText(Path.Combine(fonts, damaged), "not a font");
+        }
+        var lines = new List<string>();
+        Action<string> sink = lines.Add;
+        Log.AddSink(sink);
+        try
+        {
+            using var texts = new TextRasterizer(content);
+            var line = Assert.Single(lines, l => l.StartsWith("text: "));
+            Assert.StartsWith(expected.Replace("{fonts}", fonts), line);
+            Assert.EndsWith(" instead", line);
+            using var picture = texts.Rasterize(new TextBlock("abc", 30, Color.Black, TextAlign.MiddleCenter, 100, 50));
+            Assert.Equal(100, picture.Width);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            Directory.Delete(content, true);
+        }
+    }
 }

@@ -83,16 +83,65 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.Equal(0, program.ExitCode);
     }
 
-    Process Start(string audioFile)
+    [DisplayFact]
+    public void A_still_screen_runs_no_frames_until_a_tap_and_its_sound_and_a_signal_wakes_it()
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "coquelicot.dll");
-        var start = new ProcessStartInfo("dotnet")
+        string audioFile = Path.Combine(temp, "audio.raw");
+        program = Start(audioFile, fixture, "still");
+        string window = WaitForWindow();
+        WaitFor(() => Stderr.Contains("first frame at"), 20, "the first frame");
+        Thread.Sleep(1500);
+
+        var format = AudioFormat();
+        long beforeTap = new FileInfo(audioFile).Length;
+        using (var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(fixture, "layouts", "still.json"))))
         {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        foreach (string a in new[] { dll, "--content", fixture, "--screen", "smoke", "--window", $"{Width}x{Height}", "--debug", "--bench-startup" })
+            var button = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "Bouton");
+            var position = button.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            var (bx, by) = ToPixel(position[0], position[1]);
+            Xdotool($"mousemove --window {window} {bx} {by} click 1");
+        }
+        Thread.Sleep(2500);
+        double rms = PeakRms(ReadSamples(audioFile, beforeTap, format), format);
+        Assert.True(rms > 0.05, $"the effect is heard after the tap (peak RMS {rms:F4})");
+
+        // Five seconds at 60 frames a second would be 300 frames: the sleeping loop runs a few for the
+        // start, the tap and the effect.
+        Kill("TERM");
+        Assert.True(program.WaitForExit(5_000), "a sleeping loop wakes and ends on SIGTERM");
+        var counts = ExitCounts().Match(Stderr);
+        Assert.True(counts.Success, $"no exit line:\n{Stderr}");
+        int frames = int.Parse(counts.Groups[1].Value);
+        Assert.InRange(frames, 1, 100);
+    }
+
+    [GeneratedRegex(@"exit after (\d+) frames")]
+    private static partial Regex ExitCounts();
+
+    /// <summary>The program under test: the executable named by COQUELICOT_EXE (the native build, in CI), else the JIT build
+    /// next to the tests, run by dotnet.</summary>
+    static ProcessStartInfo Program()
+    {
+        string? exe = Environment.GetEnvironmentVariable("COQUELICOT_EXE");
+        if (string.IsNullOrEmpty(exe))
+        {
+            var jit = new ProcessStartInfo("dotnet");
+            jit.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "coquelicot.dll"));
+            return jit;
+        }
+        Assert.True(File.Exists(exe), $"COQUELICOT_EXE names no file: {exe}");
+        return new ProcessStartInfo(exe);
+    }
+
+    Process Start(string audioFile) => Start(audioFile, fixture, "smoke");
+
+    Process Start(string audioFile, string content, string screen)
+    {
+        var start = Program();
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        start.UseShellExecute = false;
+        foreach (string a in new[] { "--content", content, "--screen", screen, "--window", $"{Width}x{Height}", "--debug", "--bench-startup" })
             start.ArgumentList.Add(a);
         start.Environment["SDL_AUDIODRIVER"] = "disk";
         start.Environment["SDL_AUDIO_DISK_OUTPUT_FILE"] = audioFile;
@@ -130,11 +179,15 @@ public sealed partial class WindowSmokeTests : IDisposable
 
     static string Run(string file, string args, bool check = true)
     {
-        var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
+        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            Assert.Fail($"{file} {args} did not end within 30 s");
+        }
         if (check && p.ExitCode != 0) Assert.Fail($"{file} {args} failed: {p.StandardError.ReadToEnd()}");
-        return output.Trim();
+        return output.Result.Trim();
     }
 
     static string Xdotool(string args, bool check = true) => Run("xdotool", args, check);

@@ -57,9 +57,9 @@ public class NavigationTests : IDisposable
         _host.Tap(back);
         Assert.Equal(2, _host.Attempts("clic3"));
         _host.Engine.Notifications.Post(null, GameEvents.ReturnToMenu);
-        _host.RunUntil("the menu reported missing", () => _host.LogLines.Contains("Screen not found: games"), 2);
+        _host.RunUntil("the menu loaded", () => _host.Engine.Screens.Find("games") is not null, 2);
         _host.RunFor(1);
-        Assert.Equal(1, _host.LogLines.Count(l => l == "Screen not found: games"));
+        Assert.Equal(1, _host.Notifications.Count(n => n.Name == GameEvents.MenuInited && n.Sender is GameMenu));
     }
 
     [Fact]
@@ -109,9 +109,35 @@ public class MainAloneTests : IDisposable
     [Fact]
     public void Main_started_alone_loads_the_menu_at_once_and_the_menu_sees_from_home()
     {
-        _host.Frames(3);
-        Assert.Contains(_host.LogLines, l => l == "Screen not found: games");
-        Assert.True(InterfGame.instance!.fromHome);
+        _host.RunUntil("the menu loaded", () => _host.Engine.Screens.Find("games") is not null, 1);
+        _host.Frames(1);
+        Assert.False(InterfGame.instance!.fromHome);
         Assert.False(InterfGame.instance.loadingScreen);
+        Assert.Equal(4, _host.Require("games/Games/Menu/Carousel").GetComponent<PagedCarousel>()!.CurrentPage);
+    }
+}
+
+public class ScreenOpenedDirectlyTests : IDisposable
+{
+    private readonly HeadlessHost _host = GameHost.Start("infos");
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_screen_opened_directly_gets_the_interface_layer_and_stays_until_its_back_button_is_tapped()
+    {
+        _host.RunUntil("the interface layer ready", () => InterfGame.instance?.back != null, 2);
+        var layer = InterfGame.instance!;
+        Assert.NotNull(MainGame.instance);
+        Assert.False(layer.back!.Owner.ActiveSelf);
+        Assert.False(layer.loadingScreen);
+        Assert.DoesNotContain("Screen not found: games", _host.LogLines);
+
+        _host.Tap(_host.Require("infos/Infos/Back"));
+        Assert.Equal(1, _host.Attempts("clic3"));
+        Assert.True(layer.loadingScreen);
+        Assert.Equal("games", layer.screenToLoad);
+        _host.RunUntil("the menu asked for", () => _host.LogLines.Contains("Screen not found: games") || _host.Engine.Screens.Find("games") != null, 2);
+        Assert.Single(_host.Engine.Screens.Loaded, s => s.Name == "main");
     }
 }

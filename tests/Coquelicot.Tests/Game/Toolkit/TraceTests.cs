@@ -66,7 +66,6 @@ public class TraceTests
     public void The_debug_screen_switches_language_and_hides_its_panel()
     {
         using var f = new AudioFixture(contentRoot: HeadlessHost.FindContentRoot());
-        f.Engine.Registry.RegisterAssembly(typeof(DebugConsole).Assembly);
         var load = f.Engine.LoadScreen("debug", LoadMode.Additive);
         f.Host.Frames(2);
         Assert.True(load.Succeeded);

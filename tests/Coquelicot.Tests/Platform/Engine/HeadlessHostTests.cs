@@ -21,7 +21,7 @@ public class HeadlessHostTests : IDisposable
         _content.Dispose();
     }
 
-    public sealed class Faulty : Component
+    public sealed class FailingUpdate : Component
     {
         protected override void OnUpdate() => throw new InvalidOperationException("broken on purpose");
     }
@@ -29,7 +29,7 @@ public class HeadlessHostTests : IDisposable
     [Fact]
     public void An_exception_the_engine_catches_fails_the_frame_unless_the_test_expects_it()
     {
-        new SceneObject("faulty").AddComponent<Faulty>();
+        new SceneObject("faulty").AddComponent<FailingUpdate>();
         var failure = Assert.Throws<HeadlessFailure>(() => _host.Frames());
         Assert.Contains("caught an exception", failure.Message);
         Assert.Contains("broken on purpose", failure.InnerException!.Message);

@@ -81,7 +81,7 @@ public class LifecycleTests : IDisposable
         Assert.True(o == none);
     }
 
-    private sealed class Waiter : Component
+    internal sealed class Waiter : Component
     {
         public readonly List<string> Log = new();
 
@@ -184,7 +184,7 @@ public class LifecycleTests : IDisposable
         else Assert.Equal(new[] { expected }, Recorder.Calls);
     }
 
-    private sealed class Faulty : Component
+    internal sealed class Faulty : Component
     {
         public int Updates;
         protected override void OnCreated() => throw new InvalidOperationException("broken at creation");

@@ -40,8 +40,6 @@ public class PointerTests : IDisposable
     public PointerTests()
     {
         _host = _content.Host(1024, 768);
-        _host.Engine.Registry.Register(typeof(PointerLog));
-        _host.Engine.Registry.Register(typeof(DragLog));
         _host.Engine.LoadScreen("ui");
         _host.Frames(1);
         PointerLog.Events.Clear();

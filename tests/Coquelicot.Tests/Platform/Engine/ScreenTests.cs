@@ -8,11 +8,24 @@ public class ScreenTests : IDisposable
         .With("layouts/one.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "tag": "one" } ] } ] }""")
         .With("layouts/two.json", """{ "sortOrder": 5, "objects": [ { "name": "B", "size": [10, 20], "children": [ { "name": "C", "active": false } ] } ] }""")
         .With("layouts/keep.json", """{ "objects": [ { "name": "K", "components": [ { "type": "Keeper" } ] } ] }""")
-        .With("layouts/badtype.json", """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Nope" } ] } ] } ] }""")
-        .With("layouts/badfield.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Image", "colr": "#fff" } ] } ] }""")
+        .With("layouts/live.json", """
+            { "objects": [ { "name": "Live", "components": [ { "type": "Recorder", "tag": "live" } ],
+              "children": [ { "name": "Knob", "size": [200, 200],
+                "components": [ { "type": "Image" }, { "type": "Recorder", "tag": "knob" }, { "type": "Button", "onClick": [ { "method": "Ping" } ] } ] } ] } ] }
+            """)
+        .With("layouts/badtype.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "tag": "broken" } ], "children": [ { "name": "B", "components": [ { "type": "Nope" } ] } ] } ] }""")
+        .With("layouts/badfield.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "tag": "broken" }, { "type": "Image", "colr": "#fff" } ] } ] }""")
         .With("layouts/badjson.json", """{ "objects": [ """)
-        .With("layouts/badvalue.json", """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Animator", "clips": { "show": { "tracks": [ { "ease": "Bouncy" } ] } } } ] } ] } ] }""")
-        .With("layouts/badsprite.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Image", "sprite": "textures/none" } ] } ] }""")
+        .With("layouts/badvalue.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "tag": "broken" } ], "children": [ { "name": "B", "components": [ { "type": "Animator", "clips": { "show": { "tracks": [ { "ease": "Bouncy" } ] } } } ] } ] } ] }""")
+        .With("layouts/truncated.json", """
+            { "objects": [
+              { "name": "A", "components": [ { "type": "Recorder", "tag": "broken" } ],
+                "children": [ { "name": "B", "compon
+            """)
+        .With("layouts/throws.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "tag": "broken" }, { "type": "Fussy", "value": 3 } ] } ] }""")
+        .With("layouts/nopicture.json", """
+            { "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Image", "sprite": "textures/none", "color": "#ff0000" }, { "type": "Recorder", "tag": "b" } ] } ] } ] }
+            """)
         .With("templates/thing.json", """{ "name": "Thing", "components": [ { "type": "Label", "text": "hé", "fontSize": 30 } ] }""");
     private readonly HeadlessHost _host;
 
@@ -21,12 +34,16 @@ public class ScreenTests : IDisposable
         protected override void OnCreated() => Owner.KeepAcrossLoads();
     }
 
+    /// <summary>A component whose setter refuses every value, as code that checks its input would.</summary>
+    public sealed class Fussy : Component
+    {
+        public int Value { get => 0; set => throw new ArgumentOutOfRangeException(nameof(value), "no value suits"); }
+    }
+
     public ScreenTests()
     {
         Recorder.Calls.Clear();
         _host = _content.Host();
-        _host.Engine.Registry.Register(typeof(Recorder));
-        _host.Engine.Registry.Register(typeof(Keeper));
     }
 
     public void Dispose()
@@ -81,17 +98,61 @@ public class ScreenTests : IDisposable
     [Theory]
     [InlineData("badtype", "layouts/badtype.json: A/B: unknown component type \"Nope\"")]
     [InlineData("badfield", "layouts/badfield.json: A: unknown field \"colr\" of Image")]
-    [InlineData("badjson", "layouts/badjson.json: not valid JSON")]
-    [InlineData("missing", "Screen not found: missing")]
     [InlineData("badvalue", "layouts/badvalue.json: A/B: bad value for field \"clips\" of Animator: show: tracks: ease: expected one of Linear")]
-    [InlineData("badsprite", "layouts/badsprite.json: A: bad value for field \"sprite\" of Image: no sprite at \"textures/none\"")]
-    public void Broken_or_missing_layouts_are_reported_and_load_nothing(string screen, string expected)
+    [InlineData("badjson", "layouts/badjson.json: not valid JSON at line 1, column 16 (")]
+    [InlineData("truncated", "layouts/truncated.json: not valid JSON at line 3, column 41 (")]
+    [InlineData("throws", "layouts/throws.json: cannot be built (no value suits")]
+    [InlineData("missing", "Screen not found: missing")]
+    public void A_broken_layout_loaded_over_a_live_screen_leaves_it_in_place_and_reports_why(string screen, string expected)
     {
-        var request = _host.Engine.LoadScreen(screen);
+        _host.ExpectExceptions();
+        _host.Engine.LoadScreen("live");
         _host.Frames(1);
+        var knob = _host.Require("live/Live/Knob");
+        Recorder.Calls.Clear();
+
+        var request = _host.Engine.LoadScreen(screen);
+        var completions = new List<ScreenRequest>();
+        request.Completed += completions.Add;
+        _host.Frames(2);
+
+        Assert.Same(request, Assert.Single(completions));
         Assert.False(request.Succeeded);
-        Assert.Contains(_host.LogLines, l => l.StartsWith(expected));
-        Assert.Null(_host.Engine.Screens.Find(screen));
+        Assert.StartsWith(expected, request.Error);
+        Assert.Contains(request.Error, _host.LogLines);
+        Assert.Equal(new[] { "live" }, Loaded.Names);
+        Assert.DoesNotContain(Recorder.Calls, c => c.StartsWith("broken:") || c.EndsWith(":destroyed"));
+        _host.Tap(knob);
+        Assert.Contains("knob:ping", Recorder.Calls);
+    }
+
+    [Fact]
+    public void Completion_is_raised_once_after_the_creations_and_a_failing_handler_stops_neither_the_others_nor_the_frame()
+    {
+        _host.ExpectExceptions();
+        var request = _host.Engine.LoadScreen("one");
+        var heard = new List<string>();
+        request.Completed += _ => throw new InvalidOperationException("handler fault");
+        request.Completed += r => heard.Add($"{r.Name} {r.Succeeded} {string.Join(",", Recorder.Calls)}");
+        _host.Frames(3);
+        Assert.Equal(new[] { "one True one:created" }, heard);
+        Assert.Equal("handler fault", Assert.Single(_host.CaughtExceptions).Error.Message);
+        Assert.Contains("one:update", Recorder.Calls);
+    }
+
+    [Fact]
+    public void A_missing_picture_is_logged_with_the_file_and_object_and_its_image_is_left_empty()
+    {
+        var request = _host.Engine.LoadScreen("nopicture");
+        _host.Frames(1);
+        Assert.True(request.Succeeded);
+        var image = _host.Require("nopicture/A/B").GetComponent<Image>()!;
+        Assert.Null(image.Sprite);
+        Assert.Equal(new Color(1, 0, 0), image.Color);
+        Assert.Contains("b:created", Recorder.Calls);
+        Assert.Contains("layouts/nopicture.json: A/B: picture \"textures/none\" of field \"sprite\" of Image is missing or unreadable; left empty", _host.LogLines);
+        // Nothing stands in for the picture: no plain rectangle is drawn in its place.
+        Assert.DoesNotContain(_host.Engine.DrawList, c => c.Kind == DrawKind.Solid);
     }
 
     [Fact]

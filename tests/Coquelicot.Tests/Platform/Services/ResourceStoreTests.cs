@@ -71,11 +71,14 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_is_not_a_picture_gives_nothing_and_a_log_line()
+    public void A_picture_that_is_missing_or_not_a_picture_gives_nothing_and_one_log_line()
     {
         using var log = new LogCapture();
         Assert.Null(store.Sprite("textures/fake"));
         Assert.Single(log.Containing("fake.png"));
+        Assert.Null(store.Sprite("textures/chien"));
+        Assert.Null(store.Sprite("textures/chien"));
+        Assert.Single(log.Containing("no picture textures/chien"));
     }
 
     [Theory]
@@ -135,6 +138,18 @@ public sealed class ResourceStoreTests : IDisposable
             var clip = store.Clip($"sounds/sfx/cut{length}");
             Assert.True(clip == null || clip.FrameCount <= 11025);
         }
+    }
+
+    [Fact]
+    public void A_clip_decoded_ahead_is_given_once_asked_for_even_after_a_release_and_then_cached()
+    {
+        var ahead = new ResourceStore(content.Path).Clip("sounds/voices/ok1")!;
+        content.Write("sounds/voices/ok1.ogg", "gone: the store must not read the file again");
+        store.AddDecoded([ahead]);
+        store.ReleaseUnusedClips(new HashSet<string>());
+
+        Assert.Same(ahead, store.Clip("sounds/voices/ok1"));
+        Assert.Same(ahead, store.Clip("sounds/voices/ok1"));
     }
 
     [Fact]
