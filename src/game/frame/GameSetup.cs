@@ -43,7 +43,7 @@ public static class GameSetup
         ClipSon.ResetClassState();
         ClipSonArray.ResetClassState();
         SoundsUtils.ResetClassState();
-        ListShufflerExtensionMethods.ResetClassState();
         PGate.ResetClassState();
+        ListShufflerExtensionMethods.ResetClassState();
     }
 }
