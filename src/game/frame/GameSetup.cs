@@ -45,5 +45,7 @@ public static class GameSetup
         SoundsUtils.ResetClassState();
         PGate.ResetClassState();
         ListShufflerExtensionMethods.ResetClassState();
+        PinchToZoom.ResetClassState();
+        Maxiloto.ResetClassState();
     }
 }

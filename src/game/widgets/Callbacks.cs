@@ -8,3 +8,5 @@ public delegate void OnBtUp(object? info);
 public delegate void OnBtExit(object? info);
 /// <summary>A click, with its payload.</summary>
 public delegate void OnClick(object? info);
+/// <summary>A click on a zoomable board.</summary>
+public delegate void PinchOnClick();
