@@ -75,9 +75,16 @@ public sealed class PinchToZoom : BGBehaviour, IBeginDragHandler, IDragHandler, 
         onClick?.Invoke();
     }
 
-    public void OnBeginDrag(PointerEvent e) => dragging = true;
+    public void OnBeginDrag(PointerEvent e) => Drag();
 
-    public void OnDrag(PointerEvent e) => dragging = true;
+    public void OnDrag(PointerEvent e) => Drag();
+
+    // A drag outlasts the end of any earlier touch: the clearing that touch asked for is dropped.
+    private void Drag()
+    {
+        dragging = true;
+        CancelCalls(nameof(stopDrag));
+    }
 
     public void OnPointerRelease(PointerEvent e) => CallLater(nameof(stopDrag), DragEndDelay);
 
