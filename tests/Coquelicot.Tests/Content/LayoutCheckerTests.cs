@@ -80,6 +80,12 @@ public class LayoutCheckerTests
     [InlineData("InterfGame", GameEvents.ReturnToMenu)]
     [InlineData("InterfGame", GameEvents.LoadMenu)]
     [InlineData("InterfGame", "transitionInComplete")]
+    [InlineData("Maxiloto", "affichePicto")]
+    [InlineData("Maxiloto", "nextQuestion")]
+    [InlineData("MaxilotoQuestion", "initJetons")]
+    [InlineData("MaxilotoQuestion", "finNiveau")]
+    [InlineData("MaxilotoQuestion", GameEvents.ReadInstruction)]
+    [InlineData("PinchToZoom", "stopDrag")]
     [InlineData("HomeScript", GameEvents.ReadInstruction)]
     [InlineData("InfoScript", GameEvents.ReadInstruction)]
     public void Every_method_the_code_calls_by_name_exists(string component, string method)
