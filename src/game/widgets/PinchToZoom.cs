@@ -59,6 +59,10 @@ public sealed class PinchToZoom : BGBehaviour, IBeginDragHandler, IDragHandler, 
 
     protected override void OnFirstFrame() => StartRoutine(SetUp());
 
+    // The flags are about this board: a board that goes in the middle of a pinch or of a drag's last 0.1 s
+    // leaves none of them set for the next one.
+    protected override void OnDestroyed() => ResetClassState();
+
     private IEnumerator SetUp()
     {
         yield return WaitEndOfFrame.Instance;

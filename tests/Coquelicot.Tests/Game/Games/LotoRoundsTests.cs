@@ -91,4 +91,30 @@ public class LotoRoundsTests
         Assert.Equal(1, BoardLoads(host, loaded));
         Assert.Single(host.Notifications, n => n.Name == GameEvents.ReturnToMenu);
     }
+
+    [Fact]
+    public void Leaving_in_the_middle_of_a_pinch_removes_both_screens_their_observers_and_the_zoom_s_flags()
+    {
+        using var host = GameHost.Start("home");
+        host.RunUntil("the interface layer ready", () => InterfGame.instance?.back != null, 3);
+        InterfGame.instance!.loadScreen("loto", TransitionType.no);
+        var player = new LotoPlayer(host);
+        var board = player.WaitForDeal();
+        var rounds = host.Require("loto/Loto").GetComponent<Maxiloto>()!;
+        var centre = host.ScreenPointOf(board.carte!);
+        host.Engine.PushInput(new InputEvent(InputKind.FingerDown, 1, centre.X - 50, centre.Y));
+        host.Engine.PushInput(new InputEvent(InputKind.FingerDown, 2, centre.X + 50, centre.Y));
+        host.Frames(1);
+        host.Engine.PushInput(new InputEvent(InputKind.FingerMove, 1, centre.X - 80, centre.Y));
+        host.Engine.PushInput(new InputEvent(InputKind.FingerMove, 2, centre.X + 80, centre.Y));
+        host.Frames(1);
+        Assert.True(PinchToZoom.zooming && PinchToZoom.dragging);
+
+        host.Tap(InterfGame.instance.back!.Owner);
+        host.RunUntil("the menu", () => host.Engine.Screens.Find("games") is not null, 3);
+        Assert.Null(host.Engine.Screens.Find("loto"));
+        Assert.Null(host.Engine.Screens.Find(Maxiloto.BoardScreen));
+        Assert.False(host.Observes(rounds, Maxiloto.NextQuestion) || host.Observes(rounds, Maxiloto.AffichePicto));
+        Assert.False(PinchToZoom.zooming || PinchToZoom.dragging);
+    }
 }
