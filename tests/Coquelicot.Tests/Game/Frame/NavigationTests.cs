@@ -141,3 +141,21 @@ public class ScreenOpenedDirectlyTests : IDisposable
         Assert.Single(_host.Engine.Screens.Loaded, s => s.Name == "main");
     }
 }
+
+public class GameScreenOpenedDirectlyTests : IDisposable
+{
+    private readonly HeadlessHost _host = GameHost.Start("intrus");
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_game_screen_opened_directly_shows_the_layers_buttons_in_the_themes_colours()
+    {
+        _host.RunUntil("the game reported ready", () => _host.WasPosted(GameEvents.SceneInited) && InterfGame.instance?.back != null, 2);
+        _host.Frames(2);
+        Assert.True(InterfGame.instance!.back!.Owner.ActiveSelf);
+        Assert.True(InterfGame.instance.instruction!.Owner.ActiveSelf);
+        Assert.True(ColorConversions.TryParseHtml(GameData.dataJson!["colors"]!["normal"]!.String, out var normal));
+        Assert.Equal(normal, GameData.colorNormal);
+    }
+}
