@@ -7,6 +7,7 @@ using static SDL.SDL3;
 namespace Coquelicot.Tests.Desktop;
 
 /// <summary>The real SDL device on the silent "dummy" driver, which still plays in real time.</summary>
+[Collection(TestCollections.Display)]
 public class SdlAudioDeviceTests
 {
     static AudioClip Tone(double seconds, int rate = 22050, int channels = 1)

@@ -23,6 +23,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 /// Starts the real program on the smoke-test content, reads its window back from the X server
 /// and its sound from SDL's disk audio driver.
 /// </summary>
+[Collection(TestCollections.Display)]
 public sealed partial class WindowSmokeTests : IDisposable
 {
     const int Width = 800, Height = 600;

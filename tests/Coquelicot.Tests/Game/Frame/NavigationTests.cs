@@ -14,6 +14,7 @@ public sealed class FakeGameScreen : SceneBase
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class NavigationTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start();
@@ -100,6 +101,7 @@ public class NavigationTests : IDisposable
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class MainAloneTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start("main");
@@ -117,6 +119,7 @@ public class MainAloneTests : IDisposable
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class ScreenOpenedDirectlyTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start("infos");
@@ -142,6 +145,7 @@ public class ScreenOpenedDirectlyTests : IDisposable
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class GameScreenOpenedDirectlyTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start("intrus");
