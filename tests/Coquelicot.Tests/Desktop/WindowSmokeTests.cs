@@ -83,7 +83,26 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.Equal(0, program.ExitCode);
     }
 
-    Process Start(string audioFile)
+    [DisplayFact]
+    public void A_window_asked_larger_than_the_display_opens_within_it()
+    {
+        program = Start(Path.Combine(temp, "audio.raw"), "16384x16384");
+        string window = WaitForWindow();
+        WaitFor(() => Stderr.Contains("first frame at"), 20, "the first frame");
+
+        var display = Xdotool("getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
+        var geometry = Xdotool($"getwindowgeometry --shell {window}").Split('\n')
+            .Select(l => l.Split('=')).Where(kv => kv[0] is "WIDTH" or "HEIGHT").ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+        Assert.InRange(geometry["WIDTH"], 1, display[0]);
+        Assert.InRange(geometry["HEIGHT"], 1, display[1]);
+        Assert.Contains("window: 16384x16384 does not fit the display", Stderr);
+
+        Kill("TERM");
+        Assert.True(program.WaitForExit(10_000), "the program ends on SIGTERM");
+        Assert.Equal(0, program.ExitCode);
+    }
+
+    Process Start(string audioFile, string? windowSize = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "coquelicot.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -92,7 +111,7 @@ public sealed partial class WindowSmokeTests : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { dll, "--content", fixture, "--screen", "smoke", "--window", $"{Width}x{Height}", "--debug", "--bench-startup" })
+        foreach (string a in new[] { dll, "--content", fixture, "--screen", "smoke", "--window", windowSize ?? $"{Width}x{Height}", "--debug", "--bench-startup" })
             start.ArgumentList.Add(a);
         start.Environment["SDL_AUDIODRIVER"] = "disk";
         start.Environment["SDL_AUDIO_DISK_OUTPUT_FILE"] = audioFile;
