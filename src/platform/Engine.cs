@@ -43,7 +43,11 @@ public sealed class Engine
         DelayedCalls = new DelayedCalls(this);
         Tweens = new TweenRunner(this);
         Screens = new ScreenManager(this);
-        Screens.ScreensChanged += () => ScreensChanged?.Invoke();
+        Screens.ScreensChanged += () =>
+        {
+            ReleaseUnusedResources();
+            ScreensChanged?.Invoke();
+        };
         Registry = new ComponentRegistry();
         Layouts = new LayoutBuilder(this);
         Camera = new Camera(this);
@@ -173,6 +177,20 @@ public sealed class Engine
             foreach (var c in o.Components)
                 if (c is Image { Sprite: not null } img) set.Add(img.Sprite.FilePath);
         return set;
+    }
+
+    /// <summary>Forgets the clips and sprites that no live audio source or image uses, so that the screens left behind do not stay decoded.</summary>
+    private void ReleaseUnusedResources()
+    {
+        var clips = new HashSet<string>(StringComparer.Ordinal);
+        var sprites = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in AllComponents())
+        {
+            if (c is AudioSource { Clip: not null } source) clips.Add(source.Clip.ResourcePath);
+            else if (c is Image { Sprite: not null } image) sprites.Add(image.Sprite.ResourcePath);
+        }
+        Resources.ReleaseUnusedClips(clips);
+        Resources.ReleaseUnusedSprites(sprites);
     }
 
     internal void QueueDestroy(EngineObject o) => _destroyQueue.Add(o);
