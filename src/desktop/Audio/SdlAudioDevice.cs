@@ -187,8 +187,7 @@ sealed unsafe class SdlPlayingSound : IPlayingSound
     public void Stop()
     {
         if (stream == null) return;
-        if (mixer != null) mixer.Remove(stream);
-        else SDL_DestroyAudioStream(stream);
+        mixer!.Remove(stream);
         stream = null;
     }
 }
