@@ -40,7 +40,6 @@ public sealed partial class WindowSmokeTests : IDisposable
         string audioFile = Path.Combine(temp, "audio.raw");
         program = Start(audioFile);
         string window = WaitForWindow();
-        WaitFor(() => Stderr.Contains("first frame at"), 20, "the first frame");
         Thread.Sleep(500);
 
         var layout = Layout();
@@ -88,11 +87,9 @@ public sealed partial class WindowSmokeTests : IDisposable
     {
         program = Start(Path.Combine(temp, "audio.raw"), "16384x16384");
         string window = WaitForWindow();
-        WaitFor(() => Stderr.Contains("first frame at"), 20, "the first frame");
 
         var display = Xdotool("getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
-        var geometry = Xdotool($"getwindowgeometry --shell {window}").Split('\n')
-            .Select(l => l.Split('=')).Where(kv => kv[0] is "WIDTH" or "HEIGHT").ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+        var geometry = Geometry(window);
         Assert.InRange(geometry["WIDTH"], 1, display[0]);
         Assert.InRange(geometry["HEIGHT"], 1, display[1]);
         Assert.Contains("window: 16384x16384 does not fit the display", Stderr);
@@ -140,23 +137,36 @@ public sealed partial class WindowSmokeTests : IDisposable
         }
     }
 
+    /// <summary>The program's window once its first frame is drawn (SDL may replace the first window it makes while the renderer starts).</summary>
     string WaitForWindow()
     {
+        WaitFor(() => Stderr.Contains("first frame at"), 20, "the first frame");
         string id = "";
-        WaitFor(() => (id = Xdotool($"search --pid {program!.Id} --name Coquelicot", check: false).Split('\n')[0]).Length > 0, 20, "window");
+        WaitFor(() => (id = Xdotool($"search --onlyvisible --pid {program!.Id} --name Coquelicot", check: false).Split('\n')[0]).Length > 0, 20, "window");
         return id;
     }
 
     static string Run(string file, string args, bool check = true)
     {
-        var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (check && p.ExitCode != 0) Assert.Fail($"{file} {args} failed: {p.StandardError.ReadToEnd()}");
-        return output.Trim();
+        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        // A tool that hangs on the X server must fail the test, not stall the run.
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            Assert.Fail($"{file} {args} did not end within 30 s");
+        }
+        if (check && p.ExitCode != 0) Assert.Fail($"{file} {args} failed: {error.Result}");
+        return output.Result.Trim();
     }
 
     static string Xdotool(string args, bool check = true) => Run("xdotool", args, check);
+
+    /// <summary>The window's WIDTH and HEIGHT in pixels.</summary>
+    static Dictionary<string, int> Geometry(string window) =>
+        Xdotool($"getwindowgeometry --shell {window}").Split('\n').Select(l => l.Split('='))
+            .Where(kv => kv[0] is "WIDTH" or "HEIGHT").ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
 
     void Kill(string signal) => Run("kill", $"-{signal} {program!.Id}", check: false);
 
