@@ -4,6 +4,7 @@ using SkiaSharp;
 
 namespace Coquelicot.Tests.Desktop;
 
+[Collection(TestCollections.Engine)]
 public class TextRasterizerTests
 {
     static readonly string Content = HeadlessHost.FindContentRoot();
