@@ -1,7 +1,12 @@
 #!/usr/bin/env bash
 # Start-up to the first drawn frame: the median of 10 runs (Release build, Xvfb when no display).
+# BENCH_SETTINGS=FILE starts every run with that settings file (to measure reading a large one).
 source "$(dirname "$0")/common.sh"
 runs=${RUNS:-10}
+if [[ -n ${BENCH_SETTINGS:-} ]]; then
+  mkdir -p "$XDG_CONFIG_HOME/coquelicot"
+  cp "$BENCH_SETTINGS" "$XDG_CONFIG_HOME/coquelicot/settings.json"
+fi
 times=()
 for i in $(seq "$runs"); do
   log=$(mktemp)

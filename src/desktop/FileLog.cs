@@ -1,4 +1,5 @@
 using System.Text;
+using Coquelicot.Platform;
 
 namespace Coquelicot.Desktop;
 
@@ -16,12 +17,20 @@ public sealed class FileLog : IDisposable
 
     public string Path { get; private init; } = "";
 
-    /// <summary>Null when the file cannot be opened (the game runs on without a log file).</summary>
+    /// <summary>
+    /// Null when the file cannot be opened, or when something other than a regular file is at the
+    /// path (opening a named pipe would wait for a reader for ever): the game runs on without a log file.
+    /// </summary>
     public static FileLog? Open(string path)
     {
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            if (RegularFile.KindOf(path) == PathKind.Other)
+            {
+                Console.Error.WriteLine($"coquelicot: cannot write the log {path}: not a regular file");
+                return null;
+            }
             var info = new FileInfo(path);
             if (info.Exists && info.Length > RotateBytes) File.Move(path, path + ".old", overwrite: true);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);

@@ -48,7 +48,11 @@ public sealed class Engine
         DelayedCalls = new DelayedCalls(this);
         Tweens = new TweenRunner(this);
         Screens = new ScreenManager(this);
-        Screens.ScreensChanged += () => ScreensChanged?.Invoke();
+        Screens.ScreensChanged += () =>
+        {
+            ReleaseUnusedResources();
+            ScreensChanged?.Invoke();
+        };
         Layouts = new LayoutBuilder(this);
         Camera = new Camera(this);
         Input = new InputState();
@@ -220,6 +224,20 @@ public sealed class Engine
             foreach (var c in o.Components)
                 if (c is Image { Sprite: not null } img) set.Add(img.Sprite.FilePath);
         return set;
+    }
+
+    /// <summary>Forgets the clips and sprites that no live audio source or image uses, so that the screens left behind do not stay decoded.</summary>
+    private void ReleaseUnusedResources()
+    {
+        var clips = new HashSet<string>(StringComparer.Ordinal);
+        var sprites = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in AllComponents())
+        {
+            if (c is AudioSource { Clip: not null } source) clips.Add(source.Clip.ResourcePath);
+            else if (c is Image { Sprite: not null } image) sprites.Add(image.Sprite.ResourcePath);
+        }
+        Resources.ReleaseUnusedClips(clips);
+        Resources.ReleaseUnusedSprites(sprites);
     }
 
     internal void QueueDestroy(EngineObject o) => _destroyQueue.Add(o);

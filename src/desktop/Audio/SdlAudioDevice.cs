@@ -6,9 +6,10 @@ using static SDL.SDL3;
 namespace Coquelicot.Desktop.Audio;
 
 /// <summary>
-/// One SDL playback device; each sound is an audio stream bound to it with its own gain, and SDL
-/// converts rates and channels. Falls back to the "dummy" driver (silent, real time) when no sound
-/// device opens. Call <see cref="Update"/> once a frame to re-feed loops and drop finished streams.
+/// One SDL playback device; each sound is an audio stream with its own gain, in which SDL converts
+/// rates and channels, and an <see cref="SdlMixer"/> sums them into the device (limited, never
+/// clipped). Falls back to the "dummy" driver (silent, real time) when no sound device opens.
+/// Call <see cref="Update"/> once a frame to re-feed loops and drop finished streams.
 /// SDL's device thread runs as long as the device is open, even in silence: <see cref="Suspend"/>
 /// closes it while nothing plays, and the next sound opens it again.
 /// </summary>
@@ -18,12 +19,14 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
     const double LoopLead = 0.5;
 
     SDL_AudioDeviceID device;
+    readonly SdlMixer mixer;
     readonly List<SdlPlayingSound> sounds = new();
     bool muted, paused;
 
-    SdlAudioDevice(SDL_AudioDeviceID device, SDL_AudioSpec spec, string driver)
+    SdlAudioDevice(SDL_AudioDeviceID device, SdlMixer mixer, SDL_AudioSpec spec, string driver)
     {
         this.device = device;
+        this.mixer = mixer;
         Spec = spec;
         Driver = driver;
     }
@@ -53,7 +56,13 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
         SDL_AudioSpec spec;
         int frames;
         if (!SDL_GetAudioDeviceFormat(id, &spec, &frames)) spec = wanted;
-        return new SdlAudioDevice(id, spec, SDL_GetCurrentAudioDriver() ?? "unknown");
+        var mixer = SdlMixer.Open(id, MixFormat(spec));
+        if (mixer == null)
+        {
+            SDL_CloseAudioDevice(id);
+            return null;
+        }
+        return new SdlAudioDevice(id, mixer, spec, SDL_GetCurrentAudioDriver() ?? "unknown");
     }
 
     public bool Muted
@@ -87,10 +96,19 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
         var spec = Spec;
         device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
         if (device == 0) return false;
+        if (!mixer.Bind(device))
+        {
+            SDL_CloseAudioDevice(device);
+            device = 0;
+            return false;
+        }
         if (muted) SDL_SetAudioDeviceGain(device, 0f);
         if (paused) SDL_PauseAudioDevice(device);
         return true;
     }
+
+    /// <summary>The sounds are mixed in floats at the device's rate and channels; SDL converts the sum for the device.</summary>
+    static SDL_AudioSpec MixFormat(SDL_AudioSpec device) => device with { format = SDL_AudioFormat.SDL_AUDIO_F32LE };
 
     public IPlayingSound Play(AudioClip clip, float volume, bool loop)
     {
@@ -100,21 +118,16 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
             return SdlPlayingSound.Finished;
         }
         var source = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = clip.Channels, freq = clip.SampleRate };
-        var target = Spec;
+        var target = MixFormat(Spec);
         var stream = SDL_CreateAudioStream(&source, &target);
         if (stream == null)
         {
             Log.Write($"audio: cannot play {clip.Name}: {SDL_GetError()}");
             return SdlPlayingSound.Finished;
         }
-        var sound = new SdlPlayingSound(stream, clip, loop) { Volume = volume };
+        var sound = new SdlPlayingSound(mixer, stream, clip, loop) { Volume = volume };
         sound.Feed(LoopLead);
-        if (!SDL_BindAudioStream(device, stream))
-        {
-            Log.Write($"audio: cannot play {clip.Name}: {SDL_GetError()}");
-            sound.Stop();
-            return sound;
-        }
+        mixer.Add(stream);
         sounds.Add(sound);
         return sound;
     }
@@ -146,6 +159,7 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        mixer.Dispose();
         foreach (var sound in sounds) sound.Stop();
         sounds.Clear();
         if (device != 0) SDL_CloseAudioDevice(device);
@@ -153,19 +167,21 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
     }
 }
 
-/// <summary>A clip fed into its own SDL audio stream.</summary>
+/// <summary>A clip fed into its own SDL audio stream, which the mixer drains.</summary>
 sealed unsafe class SdlPlayingSound : IPlayingSound
 {
-    public static readonly SdlPlayingSound Finished = new(null, null, false);
+    public static readonly SdlPlayingSound Finished = new(null, null, null, false);
 
+    readonly SdlMixer? mixer;
     SDL_AudioStream* stream;
     readonly AudioClip? clip;
     readonly bool loop;
     float volume = 1f;
     bool fed;
 
-    public SdlPlayingSound(SDL_AudioStream* stream, AudioClip? clip, bool loop)
+    public SdlPlayingSound(SdlMixer? mixer, SDL_AudioStream* stream, AudioClip? clip, bool loop)
     {
+        this.mixer = mixer;
         this.stream = stream;
         this.clip = clip;
         this.loop = loop;
@@ -181,7 +197,7 @@ sealed unsafe class SdlPlayingSound : IPlayingSound
         }
     }
 
-    /// <summary>Whether everything put in the stream has been taken by the device.</summary>
+    /// <summary>Whether everything put in the stream has been taken by the mixer, for the device.</summary>
     public bool IsPlaying =>
         stream != null && (loop || SDL_GetAudioStreamQueued(stream) > 0 || SDL_GetAudioStreamAvailable(stream) > 0);
 
@@ -213,7 +229,7 @@ sealed unsafe class SdlPlayingSound : IPlayingSound
     public void Stop()
     {
         if (stream == null) return;
-        SDL_DestroyAudioStream(stream);
+        mixer!.Remove(stream);
         stream = null;
     }
 }

@@ -29,6 +29,9 @@ public sealed class InterfGame : BGBehaviour
         Owner.Find("Transition1")?.SetActive(false);
         SetSprite("Back", "bt_accueil");
         SetSprite("Instruction", "bt_consigne");
+        // Hidden until a screen reports: a game screen opened together with this layer may report first.
+        Owner.Find("Back")?.SetActive(false);
+        Owner.Find("Instruction")?.SetActive(false);
     }
 
     private void SetSprite(string child, string sprite)
@@ -43,14 +46,12 @@ public sealed class InterfGame : BGBehaviour
         if (backObject is not null)
         {
             back = backObject.GetComponent<Button>() ?? backObject.AddComponent<Button>();
-            backObject.SetActive(false);
             back.Clicked += clickBack;
         }
         var instructionObject = Owner.Find("Instruction");
         if (instructionObject is not null)
         {
             instruction = instructionObject.GetComponent<Button>() ?? instructionObject.AddComponent<Button>();
-            instructionObject.SetActive(false);
             instruction.Clicked += clickInstruction;
         }
     }

@@ -7,7 +7,12 @@ public sealed class MainGame : Component
 {
     public static MainGame? instance;
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated()
+    {
+        instance = this;
+        // The theme's colours hold on every screen, also one opened first without the menu.
+        GameData.applyColors(GameData.dataJson);
+    }
 
     protected override void OnFirstFrame()
     {

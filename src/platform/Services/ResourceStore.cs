@@ -3,7 +3,8 @@ namespace Coquelicot.Platform;
 /// <summary>
 /// The game's content, looked up by path: relative to the content folder, "/" separators, no
 /// extension. Each kind has its own file extensions; a path whose file is of another kind is
-/// missing. Missing resources give null. Sprites and clips are cached per path. One thread uses a store;
+/// missing. Missing resources give null. Sprites and clips are cached per path until released
+/// (the engine releases those no live object uses when the screens change). One thread uses a store;
 /// another thread may decode ahead with a store of its own and hand the clips over (<see cref="AddDecoded"/>).
 /// </summary>
 public sealed class ResourceStore
@@ -118,11 +119,22 @@ public sealed class ResourceStore
         foreach (var clip in decoded) decodedAhead[clip.ResourcePath] = clip;
     }
 
-    /// <summary>Forgets every cached clip whose path is not in <paramref name="inUse"/>.</summary>
-    public void ReleaseUnusedClips(IReadOnlySet<string> inUse)
+    /// <summary>Forgets every cached clip whose path is not in <paramref name="inUse"/>; its samples go once nothing plays them.</summary>
+    public void ReleaseUnusedClips(IReadOnlySet<string> inUse) => Release(clips, inUse);
+
+    /// <summary>Forgets every cached sprite whose path is not in <paramref name="inUse"/>.</summary>
+    public void ReleaseUnusedSprites(IReadOnlySet<string> inUse) => Release(sprites, inUse);
+
+    /// <summary>How many decoded clips the store holds.</summary>
+    public int DecodedClipCount => clips.Values.Count(c => c != null);
+
+    /// <summary>How many sprites the store holds.</summary>
+    public int SpriteCount => sprites.Values.Count(s => s != null);
+
+    static void Release<T>(Dictionary<string, T?> cache, IReadOnlySet<string> inUse) where T : class
     {
-        foreach (var path in clips.Keys.Where(p => !inUse.Contains(p)).ToList())
-            clips.Remove(path);
+        foreach (var path in cache.Keys.Where(p => !inUse.Contains(p)).ToList())
+            cache.Remove(path);
     }
 
     /// <summary>A template document, "templates/" + name.</summary>

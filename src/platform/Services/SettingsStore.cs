@@ -4,14 +4,16 @@ namespace Coquelicot.Platform;
 
 /// <summary>
 /// Integer settings by key, kept in <c>settings.json</c> of a folder and saved at every change.
-/// A missing file gives the defaults; a broken one gives the defaults with one log line and is
-/// replaced by the next save.
+/// A missing file gives the defaults; a broken one (not JSON, not a regular file, over
+/// <see cref="MaxBytes"/>) gives the defaults with one log line and is replaced by the next save.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+    /// <summary>Far above any real settings file; a larger one counts as damaged.</summary>
+    public const int MaxBytes = 1 << 20;
 
-    readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 
     public SettingsStore(string folder)
     {
@@ -45,7 +47,7 @@ public sealed class SettingsStore
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            foreach (var (key, value) in values)
+            foreach (var (key, value) in values.OrderBy(v => v.Key, StringComparer.Ordinal))
                 writer.WriteNumber(key, value);
             writer.WriteEndObject();
         }
@@ -54,11 +56,11 @@ public sealed class SettingsStore
 
     void Load()
     {
-        string text;
+        ReadOutcome outcome;
+        byte[] data;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            text = File.ReadAllText(FilePath);
+            outcome = RegularFile.TryRead(FilePath, MaxBytes, out data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -66,7 +68,13 @@ public sealed class SettingsStore
             return;
         }
 
-        var problem = Read(text);
+        var problem = outcome switch
+        {
+            ReadOutcome.Missing => null,
+            ReadOutcome.NotRegular => "not a regular file",
+            ReadOutcome.TooLarge => $"larger than {MaxBytes / 1024 / 1024} MB",
+            _ => Read(data),
+        };
         if (problem != null)
         {
             values.Clear();
@@ -74,19 +82,29 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Fills the values from the text; returns what is wrong with it, or null.</summary>
-    string? Read(string text)
+    /// <summary>Fills the values from the file's bytes in one pass; returns what is wrong with them, or null.</summary>
+    string? Read(ReadOnlySpan<byte> data)
     {
-        JsonValue root;
-        try { root = JsonValue.Parse(text); }
-        catch (FormatException) { return "not JSON"; }
-        if (!root.IsObject) return "not an object";
-        foreach (var key in root.Keys)
+        if (data.StartsWith(Utf8Bom)) data = data[Utf8Bom.Length..];
+        var reader = new Utf8JsonReader(data);
+        try
         {
-            var value = root[key]!;
-            if (!value.IsInt) return $"\"{key}\" is not an integer";
-            values[key] = value.Int;
+            if (!reader.Read()) return "empty";
+            if (reader.TokenType != JsonTokenType.StartObject) return "not an object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value))
+                    return $"\"{key}\" is not an integer";
+                values[key] = value;
+            }
+            // The reader stops at the object's end; anything after it but white space is an error.
+            if (reader.Read()) return "not JSON";
         }
+        catch (JsonException) { return "not JSON"; }
         return null;
     }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 }

@@ -9,6 +9,7 @@ namespace Coquelicot.Tests.Content;
 /// voice (French and English), effect and localisation term they name exists, the boards and puzzles are
 /// playable, and every clip is audible. Each failure lists all offenders.
 /// </summary>
+[Collection(TestCollections.Engine)]
 public sealed class ContentCheckerTests
 {
     static readonly string ContentDir = HeadlessHost.FindContentRoot();

@@ -5,6 +5,7 @@ namespace Coquelicot.Tests.Content;
 
 /// <summary>Every screen and template of the content builds: known components and fields, and every picture and
 /// clip they name exists; every method they call by name exists; every localisation term they show is translated.</summary>
+[Collection(TestCollections.Engine)]
 public class LayoutCheckerTests
 {
     private static string ContentRoot => HeadlessHost.FindContentRoot();

@@ -4,6 +4,7 @@ using Coquelicot.Tests.Game;
 namespace Coquelicot.Tests.Desktop;
 
 /// <summary>The real program on a damaged copy of the content: it shows what it can, or says why it cannot start.</summary>
+[Collection(TestCollections.Display)]
 public sealed class DamagedInstallationTests : IDisposable
 {
     readonly ContentCopy content = new();

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using Coquelicot.Desktop.Audio;
 using Coquelicot.Platform;
+using Coquelicot.Tests.Platform.Services;
 using SDL;
 using static SDL.SDL3;
 
 namespace Coquelicot.Tests.Desktop;
 
 /// <summary>The real SDL device on the silent "dummy" driver, which still plays in real time.</summary>
+[Collection(TestCollections.Display)]
 public class SdlAudioDeviceTests
 {
     static AudioClip Tone(double seconds, int rate = 22050, int channels = 1)
@@ -93,6 +95,56 @@ public class SdlAudioDeviceTests
             device.Dispose();
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
         }
+    }
+
+    [Fact]
+    public void Ten_clicks_ten_milliseconds_apart_are_recorded_by_the_disk_driver_below_full_scale()
+    {
+        using var temp = new TempFolder();
+        var file = temp.Combine("ten-clicks.raw");
+        var click = new ResourceStore(Path.Combine(TextRasterizerTests.RepoRoot(), "content")).Clip("sounds/sfx/clic")!;
+        // An earlier test may have forced the dummy driver: this one forces the disk driver, then lets go.
+        SDL_SetHintWithPriority(SDL_HINT_AUDIO_DRIVER, "disk", SDL_HintPriority.SDL_HINT_OVERRIDE);
+        SDL_SetHintWithPriority(SDL_HINT_AUDIO_DISK_OUTPUT_FILE, file, SDL_HintPriority.SDL_HINT_OVERRIDE);
+        SDL_AudioSpec spec;
+        try
+        {
+            using var device = SdlAudioDevice.Open();
+            Assert.Equal("disk", device?.Driver);
+            spec = device!.Spec;
+            var clicks = new List<IPlayingSound>();
+            for (int i = 0; i < 10; i++)
+            {
+                clicks.Add(device.Play(click, 1f, loop: false));
+                Thread.Sleep(10);
+            }
+            Assert.True(WaitUntil(() => { device.Update(); return clicks.All(c => !c.IsPlaying); }, 5));
+            // What the streams gave up is still in the device's own buffer for a moment.
+            Thread.Sleep(200);
+        }
+        finally
+        {
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+            SDL_ResetHint(SDL_HINT_AUDIO_DRIVER);
+            SDL_ResetHint(SDL_HINT_AUDIO_DISK_OUTPUT_FILE);
+        }
+
+        var samples = ReadRaw(file, spec.format);
+        float peak = samples.Max(MathF.Abs);
+        Assert.True(peak > 0.5f, $"the stacked clicks are loud (peak {peak})");
+        Assert.True(peak <= MixLimiter.Ceiling + 1e-6f, $"peak {peak}");
+        Assert.DoesNotContain(samples, s => MathF.Abs(s) >= 0.999f);
+    }
+
+    static float[] ReadRaw(string file, SDL_AudioFormat format)
+    {
+        var bytes = File.ReadAllBytes(file);
+        return format switch
+        {
+            SDL_AudioFormat.SDL_AUDIO_F32LE => Enumerable.Range(0, bytes.Length / 4).Select(i => BitConverter.ToSingle(bytes, i * 4)).ToArray(),
+            SDL_AudioFormat.SDL_AUDIO_S16LE => Enumerable.Range(0, bytes.Length / 2).Select(i => BitConverter.ToInt16(bytes, i * 2) / 32768f).ToArray(),
+            _ => throw new NotSupportedException($"disk format {format}"),
+        };
     }
 
     [Fact]

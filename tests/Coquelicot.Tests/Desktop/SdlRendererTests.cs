@@ -6,6 +6,7 @@ using SkiaSharp;
 namespace Coquelicot.Tests.Desktop;
 
 /// <summary>The renderer drawing into an off-screen surface through SDL's software renderer (no display needed).</summary>
+[Collection(TestCollections.Display)]
 public sealed class SdlRendererTests : IDisposable
 {
     const int Size = 100;

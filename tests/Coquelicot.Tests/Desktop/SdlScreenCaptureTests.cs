@@ -7,6 +7,7 @@ using SkiaSharp;
 namespace Coquelicot.Tests.Desktop;
 
 /// <summary>Captures of what the renderer drew into an off-screen surface (no display needed).</summary>
+[Collection(TestCollections.Display)]
 public sealed class SdlScreenCaptureTests : IDisposable
 {
     const int Width = 120, Height = 80;

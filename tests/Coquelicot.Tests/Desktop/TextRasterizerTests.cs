@@ -4,16 +4,13 @@ using SkiaSharp;
 
 namespace Coquelicot.Tests.Desktop;
 
+[Collection(TestCollections.Engine)]
 public class TextRasterizerTests
 {
-    static readonly string Content = Path.Combine(RepoRoot(), "content");
+    static readonly string Content = HeadlessHost.FindContentRoot();
 
-    internal static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Coquelicot.sln"))) return dir.FullName;
-        throw new InvalidOperationException("repository not found");
-    }
+    /// <summary>The source checkout: the folder that holds the content.</summary>
+    internal static string RepoRoot() => Path.GetDirectoryName(HeadlessHost.FindContentRoot())!;
 
     /// <summary>Rows (top to bottom) that hold ink, as [first, last] bands.</summary>
     static List<(int First, int Last)> InkBands(SKBitmap b)

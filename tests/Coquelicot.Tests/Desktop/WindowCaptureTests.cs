@@ -8,6 +8,7 @@ using static SDL.SDL3;
 namespace Coquelicot.Tests.Desktop;
 
 /// <summary>A capture read back from a real window's renderer.</summary>
+[Collection(TestCollections.Display)]
 public sealed class WindowCaptureTests
 {
     [DisplayFact]

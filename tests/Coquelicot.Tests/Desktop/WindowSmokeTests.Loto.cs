@@ -11,10 +11,14 @@ public sealed partial class WindowSmokeTests
     public void Program_plays_the_lotto_a_token_dragged_onto_the_card_stays_and_the_wheel_zooms_the_card()
     {
         string content = Path.Combine(TextRasterizerTests.RepoRoot(), "content");
-        program = Start(Path.Combine(temp, "audio.raw"), content, "loto");
+        string audioFile = Path.Combine(temp, "audio.raw");
+        program = Start(audioFile, content, "loto");
         string window = WaitForWindow();
         WaitFor(() => LotoDeal().Success, 20, "the lotto's deal");
         Thread.Sleep(1500);
+        var format = AudioFormat();
+        double title = PeakRms(ReadSamples(audioFile, 0, format), format);
+        Assert.True(title > 0.05, $"the lotto's title is heard (peak RMS {title:F4})");
 
         var deal = LotoDeal();
         var colours = BoardColours(content);

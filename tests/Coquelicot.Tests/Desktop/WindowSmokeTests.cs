@@ -23,6 +23,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 /// Starts the real program on the smoke-test content, reads its window back from the X server
 /// and its sound from SDL's disk audio driver.
 /// </summary>
+[Collection(TestCollections.Display)]
 public sealed partial class WindowSmokeTests : IDisposable
 {
     const int Width = 800, Height = 600;
@@ -133,15 +134,32 @@ public sealed partial class WindowSmokeTests : IDisposable
         return new ProcessStartInfo(exe);
     }
 
+    [DisplayFact]
+    public void A_window_asked_larger_than_the_display_opens_within_it()
+    {
+        program = Start(Path.Combine(temp, "audio.raw"), fixture, "smoke", "16384x16384");
+        string window = WaitForWindow();
+
+        var display = Xdotool("getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
+        var geometry = Geometry(window);
+        Assert.InRange(geometry["WIDTH"], 1, display[0]);
+        Assert.InRange(geometry["HEIGHT"], 1, display[1]);
+        Assert.Contains("window: 16384x16384 does not fit the display", Stderr);
+
+        Kill("TERM");
+        Assert.True(program.WaitForExit(10_000), "the program ends on SIGTERM");
+        Assert.Equal(0, program.ExitCode);
+    }
+
     Process Start(string audioFile) => Start(audioFile, fixture, "smoke");
 
-    Process Start(string audioFile, string content, string screen)
+    Process Start(string audioFile, string content, string screen, string? windowSize = null)
     {
         var start = Program();
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
         start.UseShellExecute = false;
-        foreach (string a in new[] { "--content", content, "--screen", screen, "--window", $"{Width}x{Height}", "--debug", "--bench-startup" })
+        foreach (string a in new[] { "--content", content, "--screen", screen, "--window", windowSize ?? $"{Width}x{Height}", "--debug", "--bench-startup" })
             start.ArgumentList.Add(a);
         start.Environment["SDL_AUDIODRIVER"] = "disk";
         start.Environment["SDL_AUDIO_DISK_OUTPUT_FILE"] = audioFile;
@@ -170,10 +188,12 @@ public sealed partial class WindowSmokeTests : IDisposable
         }
     }
 
+    /// <summary>The program's window once its first frame is drawn (SDL may replace the first window it makes while the renderer starts).</summary>
     string WaitForWindow()
     {
         string id = "";
-        WaitFor(() => (id = Xdotool($"search --pid {program!.Id} --name Coquelicot", check: false).Split('\n')[0]).Length > 0, 20, "window");
+        WaitFor(() => Stderr.Contains("first frame at"), 20, "the first frame");
+        WaitFor(() => (id = Xdotool($"search --onlyvisible --pid {program!.Id} --name Coquelicot", check: false).Split('\n')[0]).Length > 0, 20, "window");
         return id;
     }
 
@@ -181,16 +201,23 @@ public sealed partial class WindowSmokeTests : IDisposable
     {
         using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
         var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        // A tool that hangs on the X server must fail the test, not stall the run.
         if (!p.WaitForExit(30_000))
         {
             p.Kill();
             Assert.Fail($"{file} {args} did not end within 30 s");
         }
-        if (check && p.ExitCode != 0) Assert.Fail($"{file} {args} failed: {p.StandardError.ReadToEnd()}");
+        if (check && p.ExitCode != 0) Assert.Fail($"{file} {args} failed: {error.Result}");
         return output.Result.Trim();
     }
 
     static string Xdotool(string args, bool check = true) => Run("xdotool", args, check);
+
+    /// <summary>The window's WIDTH and HEIGHT in pixels.</summary>
+    static Dictionary<string, int> Geometry(string window) =>
+        Xdotool($"getwindowgeometry --shell {window}").Split('\n').Select(l => l.Split('='))
+            .Where(kv => kv[0] is "WIDTH" or "HEIGHT").ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
 
     void Kill(string signal) => Run("kill", $"-{signal} {program!.Id}", check: false);
 

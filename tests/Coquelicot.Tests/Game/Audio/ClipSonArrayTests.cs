@@ -3,6 +3,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game.Audio;
 
+[Collection(TestCollections.Engine)]
 public class ClipSonArrayTests
 {
     /// <summary>What a sequence did, in order: "voix:name", "sfx:name", "event:name", "fin".</summary>

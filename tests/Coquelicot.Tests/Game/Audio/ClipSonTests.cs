@@ -3,6 +3,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game.Audio;
 
+[Collection(TestCollections.Engine)]
 public class ClipSonTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Coquelicot.Platform;
 namespace Coquelicot.Tests.Game.Audio;
 
 /// <summary>Sequences played on the real voices of the game's content.</summary>
+[Collection(TestCollections.Engine)]
 public class RealVoicesTests
 {
     [Theory]

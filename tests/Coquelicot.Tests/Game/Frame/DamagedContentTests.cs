@@ -4,6 +4,7 @@ using Coquelicot.Platform;
 namespace Coquelicot.Tests.Game;
 
 /// <summary>The game on a damaged copy of its content: one bad file stops at most the screen that needs it.</summary>
+[Collection(TestCollections.Engine)]
 public class DamagedContentTests : IDisposable
 {
     private static readonly byte[] Garbage = System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("not a picture ", 500)));

@@ -14,6 +14,7 @@ public sealed class FakeGameScreen : SceneBase
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class NavigationTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start();
@@ -100,6 +101,7 @@ public class NavigationTests : IDisposable
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class MainAloneTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start("main");
@@ -117,6 +119,7 @@ public class MainAloneTests : IDisposable
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class ScreenOpenedDirectlyTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start("infos");
@@ -139,5 +142,24 @@ public class ScreenOpenedDirectlyTests : IDisposable
         Assert.Equal("games", layer.screenToLoad);
         _host.RunUntil("the menu asked for", () => _host.LogLines.Contains("Screen not found: games") || _host.Engine.Screens.Find("games") != null, 2);
         Assert.Single(_host.Engine.Screens.Loaded, s => s.Name == "main");
+    }
+}
+
+[Collection(TestCollections.Engine)]
+public class GameScreenOpenedDirectlyTests : IDisposable
+{
+    private readonly HeadlessHost _host = GameHost.Start("intrus");
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_game_screen_opened_directly_shows_the_layers_buttons_in_the_themes_colours()
+    {
+        _host.RunUntil("the game reported ready", () => _host.WasPosted(GameEvents.SceneInited) && InterfGame.instance?.back != null, 2);
+        _host.Frames(2);
+        Assert.True(InterfGame.instance!.back!.Owner.ActiveSelf);
+        Assert.True(InterfGame.instance.instruction!.Owner.ActiveSelf);
+        Assert.True(ColorConversions.TryParseHtml(GameData.dataJson!["colors"]!["normal"]!.String, out var normal));
+        Assert.Equal(normal, GameData.colorNormal);
     }
 }

@@ -3,6 +3,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game;
 
+[Collection(TestCollections.Engine)]
 public class StartUpTests : IDisposable
 {
     private HeadlessHost _host = null!;
@@ -45,6 +46,7 @@ public class StartUpTests : IDisposable
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class SoundRecordTests
 {
     [Fact]
@@ -64,6 +66,7 @@ public class SoundRecordTests
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class BackgroundTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Coquelicot.Platform;
 namespace Coquelicot.Tests.Game;
 
 /// <summary>The picture book on its own screen: the opening, the tap-or-swipe rule, the busy flag and the buttons.</summary>
+[Collection(TestCollections.Engine)]
 public class ImagierTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start("imagier");

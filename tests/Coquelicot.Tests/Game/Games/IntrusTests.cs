@@ -69,6 +69,7 @@ internal sealed class IntrusPlayer
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class IntrusTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start("intrus");

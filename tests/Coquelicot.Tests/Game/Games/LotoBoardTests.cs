@@ -6,6 +6,7 @@ using Coquelicot.Platform;
 namespace Coquelicot.Tests.Game;
 
 /// <summary>The board screen opened on its own, with the round state a game would give it.</summary>
+[Collection(TestCollections.Engine)]
 public class LotoBoardTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start("lotoQuestion");

@@ -3,6 +3,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game;
 
+[Collection(TestCollections.Engine)]
 public class LotoRoundsTests
 {
     private static List<string> Voices(HeadlessHost host) =>

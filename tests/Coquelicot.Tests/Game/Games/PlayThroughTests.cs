@@ -5,6 +5,7 @@ using Coquelicot.Platform;
 namespace Coquelicot.Tests.Game;
 
 /// <summary>The two games played from the menu and back to it, in each language, as a child would.</summary>
+[Collection(TestCollections.Engine)]
 public partial class PlayThroughTests
 {
     /// <summary>From the title screen to the menu, then a tap on the game's page (a first tap centres a side page).</summary>

@@ -4,6 +4,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game;
 
+[Collection(TestCollections.Engine)]
 public class GameMenuTests : IDisposable
 {
     private readonly string _config = Directory.CreateTempSubdirectory("coquelicot-config").FullName;

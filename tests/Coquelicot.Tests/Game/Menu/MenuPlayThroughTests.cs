@@ -5,6 +5,7 @@ using Coquelicot.Platform;
 namespace Coquelicot.Tests.Game;
 
 /// <summary>The menu played as a grown-up and a child would, from the title screen, in each language.</summary>
+[Collection(TestCollections.Engine)]
 public class MenuPlayThroughTests : IDisposable
 {
     private HeadlessHost _host = null!;

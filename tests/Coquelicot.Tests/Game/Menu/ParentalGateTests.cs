@@ -15,6 +15,7 @@ public sealed class GateListener : Component
     public void ParentalKO() => heard.Add("ko" + (PGate.parental != null ? " (gate shown)" : ""));
 }
 
+[Collection(TestCollections.Engine)]
 public partial class ParentalGateTests : IDisposable
 {
     private readonly HeadlessHost _host;

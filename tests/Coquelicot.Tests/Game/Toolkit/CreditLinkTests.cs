@@ -4,6 +4,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game;
 
+[Collection(TestCollections.Engine)]
 public class CreditLinkTests : IDisposable
 {
     private const string AndroidAddress = "https://android.example/fluent";

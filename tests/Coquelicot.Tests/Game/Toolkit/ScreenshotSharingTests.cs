@@ -9,6 +9,7 @@ public sealed class Sharer : BGBehaviour
     public void Share(string title, string msg, Rect rect) => _shareScreen(title, msg, rect);
 }
 
+[Collection(TestCollections.Engine)]
 public class ScreenshotSharingTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("coquelicot-data").FullName;

@@ -4,6 +4,7 @@ using Coquelicot.Tests.Game.Audio;
 
 namespace Coquelicot.Tests.Game.Toolkit;
 
+[Collection(TestCollections.Engine)]
 public class TraceTests
 {
     public static TheoryData<object?[], string> Lines => new()

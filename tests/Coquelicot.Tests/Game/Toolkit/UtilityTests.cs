@@ -6,6 +6,7 @@ namespace Coquelicot.Tests.Game;
 
 public sealed class Helper : BGBehaviour { }
 
+[Collection(TestCollections.Engine)]
 public class UtilityTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start(screen: null);
@@ -147,6 +148,7 @@ public class UtilityTests : IDisposable
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class GameDataTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start(screen: null);
@@ -176,6 +178,7 @@ public class GameDataTests : IDisposable
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class LanguageTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game;
 
+[Collection(TestCollections.Engine)]
 public class ButtonAndDragTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start(screen: null);

@@ -4,6 +4,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game;
 
+[Collection(TestCollections.Engine)]
 public class PinchToZoomTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start(screen: null);

@@ -5,6 +5,7 @@ using Coquelicot.Platform;
 namespace Coquelicot.Tests.Game;
 
 /// <summary>The progress bar: a centred row of copies of its mark "r1", lit up to the latest completed question.</summary>
+[Collection(TestCollections.Engine)]
 public class ProgressTests : IDisposable
 {
     private static readonly Color On = Color.FromBytes(239, 125, 0, 255);

@@ -5,6 +5,7 @@ using Coquelicot.Platform;
 namespace Coquelicot.Tests.Game;
 
 /// <summary>The picture token of the template, blinking, and the shared shuffle.</summary>
+[Collection(TestCollections.Engine)]
 public class TokenTests : IDisposable
 {
     private readonly HeadlessHost _host = GameHost.Start(screen: null);

@@ -3,6 +3,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Platform.Engine;
 
+[Collection(TestCollections.Engine)]
 public class CarouselTests : IDisposable
 {
     private readonly TempContent _content = new TempContent().With("layouts/menu.json", """

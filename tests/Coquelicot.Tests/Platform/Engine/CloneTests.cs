@@ -2,6 +2,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Platform.Engine;
 
+[Collection(TestCollections.Engine)]
 public class CloneTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -5,6 +5,7 @@ using Coquelicot.Platform;
 namespace Coquelicot.Tests.Platform.Engine;
 
 /// <summary>What the engine asks of the loop between frames: frames now, a frame at a deadline, or nothing until input.</summary>
+[Collection(TestCollections.Engine)]
 public class FrameDemandTests : IDisposable
 {
     private readonly TempContent _content = new TempContent().With("layouts/still.json", """

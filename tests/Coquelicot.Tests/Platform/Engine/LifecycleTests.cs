@@ -20,6 +20,7 @@ public class Recorder : Component
     public void Count(int n) => Calls.Add($"{Tag}:count {n}");
 }
 
+[Collection(TestCollections.Engine)]
 public class LifecycleTests : IDisposable
 {
     private readonly TempContent _content = new();

@@ -10,6 +10,7 @@ public class Listener : Component
     public void WithData(Notification n) => Heard.Add("WithData " + n.Data);
 }
 
+[Collection(TestCollections.Engine)]
 public class NotificationTests : IDisposable
 {
     private readonly TempContent _content = new();

@@ -21,6 +21,7 @@ public class DragLog : Component, IBeginDragHandler, IDragHandler, IEndDragHandl
     public void OnEndDrag(PointerEvent e) => PointerLog.Events.Add(Name + ":end-drag");
 }
 
+[Collection(TestCollections.Engine)]
 public class PointerTests : IDisposable
 {
     private readonly TempContent _content = new TempContent().With("layouts/ui.json", """
@@ -133,6 +134,7 @@ public class PointerTests : IDisposable
     }
 }
 
+[Collection(TestCollections.Engine)]
 public class ButtonTintTests
 {
     [Fact]

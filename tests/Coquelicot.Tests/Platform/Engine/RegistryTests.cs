@@ -36,6 +36,7 @@ public sealed class Probe : ProbeBase
 }
 
 /// <summary>What the generated registry reaches: members set by layouts, methods called by name, copies.</summary>
+[Collection(TestCollections.Engine)]
 public sealed class RegistryTests : IDisposable
 {
     private readonly TempContent _content = new TempContent()

@@ -2,6 +2,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Platform.Engine;
 
+[Collection(TestCollections.Engine)]
 public class ScreenTests : IDisposable
 {
     private readonly TempContent _content = new TempContent()

@@ -2,6 +2,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Platform.Services;
 
+[Collection(TestCollections.Engine)]
 public class RngTests
 {
     [Fact]

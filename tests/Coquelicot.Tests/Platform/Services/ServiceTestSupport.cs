@@ -61,3 +61,36 @@ static class Fixtures
 
     public static byte[] Bytes(string name) => File.ReadAllBytes(Path(name));
 }
+
+/// <summary>Things at a path that a reader must not trust: each would block it, feed it for ever, or fail to open.</summary>
+static class SpecialFiles
+{
+    /// <summary>
+    /// Makes at <paramref name="path"/> a "pipe" (a named pipe), a "link to a device" (/dev/zero), a "folder",
+    /// or an "oversized" file: <paramref name="text"/> padded with spaces to <paramref name="size"/> bytes.
+    /// </summary>
+    public static void Make(string kind, string path, string text = "", int size = 0)
+    {
+        switch (kind)
+        {
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case "link to a device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "oversized":
+                File.WriteAllText(path, text + new string(' ', size - text.Length));
+                break;
+            default:
+                throw new ArgumentException($"unknown kind {kind}", nameof(kind));
+        }
+    }
+}

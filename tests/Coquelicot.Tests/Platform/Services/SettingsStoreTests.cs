@@ -51,6 +51,42 @@ public class SettingsStoreTests
         Assert.Single(log.Containing(file));
     }
 
+    public static TheoryData<string> UnreadablePaths => ["pipe", "link to a device", "folder", "oversized"];
+
+    [Theory]
+    [MemberData(nameof(UnreadablePaths))]
+    public async Task Only_a_regular_file_within_the_size_limit_is_read_the_rest_gives_defaults_with_one_log_line(string kind)
+    {
+        using var temp = new TempFolder();
+        var file = temp.Combine("settings.json");
+        SpecialFiles.Make(kind, file, "{\"MenuPosition\": 3}", SettingsStore.MaxBytes + 1);
+        using var log = new LogCapture();
+
+        // A pipe must not block the start: the store is made on another thread, and a hang fails the test.
+        var store = await Task.Run(() => new SettingsStore(temp.Path)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(0, store.GetInt("MenuPosition", 0));
+        var line = Assert.Single(log.Containing(file));
+        Assert.Contains("using defaults", line);
+    }
+
+    [Fact]
+    public void A_link_to_a_regular_file_a_file_of_exactly_the_limit_and_one_with_a_byte_order_mark_are_read()
+    {
+        using var temp = new TempFolder();
+        var text = "{\"MenuPosition\": 3}";
+        var target = temp.Write("elsewhere/settings.json", text + new string(' ', SettingsStore.MaxBytes - text.Length));
+        var folder = temp.Combine("config");
+        Directory.CreateDirectory(folder);
+        File.CreateSymbolicLink(Path.Combine(folder, SettingsStore.FileName), target);
+        using var log = new LogCapture();
+
+        Assert.Equal(3, new SettingsStore(folder).GetInt("MenuPosition", 0));
+        temp.Write("bom/settings.json", "\uFEFF{\"MenuPosition\": 4}");
+        Assert.Equal(4, new SettingsStore(temp.Combine("bom")).GetInt("MenuPosition", 0));
+        Assert.Empty(log.Containing(temp.Path));
+    }
+
     [Fact]
     public void Saving_replaces_the_file_and_leaves_no_temporary_file()
     {
