@@ -98,13 +98,15 @@ public sealed partial class WindowSmokeTests : IDisposable
         return new ProcessStartInfo(exe);
     }
 
-    Process Start(string audioFile)
+    Process Start(string audioFile) => Start(audioFile, fixture, "smoke");
+
+    Process Start(string audioFile, string content, string screen)
     {
         var start = Program();
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
         start.UseShellExecute = false;
-        foreach (string a in new[] { "--content", fixture, "--screen", "smoke", "--window", $"{Width}x{Height}", "--debug", "--bench-startup" })
+        foreach (string a in new[] { "--content", content, "--screen", screen, "--window", $"{Width}x{Height}", "--debug", "--bench-startup" })
             start.ArgumentList.Add(a);
         start.Environment["SDL_AUDIODRIVER"] = "disk";
         start.Environment["SDL_AUDIO_DISK_OUTPUT_FILE"] = audioFile;
