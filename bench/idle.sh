@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Memory after 10 s idle and CPU use over the next 10 s on a still screen (goal: under 1.5 % of one core).
+# Memory after 10 s idle and CPU use over the next 10 s on a still screen (goal: at most 0.2 % of one core).
 # The default screen has nothing moving; BENCH_CONTENT=content BENCH_SCREEN=home measures the title screen.
 here=$(cd "$(dirname "$0")" && pwd)
 BENCH_CONTENT=${BENCH_CONTENT:-$here/../tests/fixtures/smoke}

@@ -25,8 +25,8 @@ public sealed unsafe class GameWindow : IDisposable
     const int MinimumWidth = 480, MinimumHeight = 360;
     const float MinimumAspect = 0.75f;
 
-    /// <summary>Opens the window; throws with SDL's message when it cannot.</summary>
-    public static GameWindow Open(int width, int height, bool fullscreen, string? iconFile)
+    /// <summary>Opens the window, with an icon in straight RGBA when given; throws with SDL's message when it cannot.</summary>
+    public static GameWindow Open(int width, int height, bool fullscreen, SKBitmap? icon)
     {
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         if (fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
@@ -44,28 +44,27 @@ public sealed unsafe class GameWindow : IDisposable
         }
         bool vsync = SDL_SetRenderVSync(renderer, 1);
         Log.Write($"window: renderer {SDL_GetRendererName(renderer)}, vsync {(vsync ? "on" : "off")}");
-        if (iconFile != null && File.Exists(iconFile)) SetIcon(window, iconFile);
+        if (icon != null) SetIcon(window, icon);
         SDL_ShowWindow(window);
         return new GameWindow(window, renderer, vsync);
     }
 
-    static void SetIcon(SDL_Window* window, string iconFile)
+    /// <summary>An icon file decoded to straight RGBA, as <see cref="Open"/> takes it; throws when it cannot be read.</summary>
+    public static SKBitmap DecodeIcon(string iconFile)
     {
-        try
-        {
-            using var codec = SKCodec.Create(iconFile) ?? throw new InvalidDataException("not a picture");
-            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var bitmap = new SKBitmap(info);
-            codec.GetPixels(info, bitmap.GetPixels());
-            var surface = SDL_CreateSurfaceFrom(bitmap.Width, bitmap.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, bitmap.GetPixels(), bitmap.RowBytes);
-            if (surface == null) return;
-            SDL_SetWindowIcon(window, surface);
-            SDL_DestroySurface(surface);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException)
-        {
-            Log.Write($"window: cannot read the icon {iconFile}: {e.Message}");
-        }
+        using var codec = SKCodec.Create(iconFile) ?? throw new InvalidDataException("not a picture");
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var bitmap = new SKBitmap(info);
+        codec.GetPixels(info, bitmap.GetPixels());
+        return bitmap;
+    }
+
+    static void SetIcon(SDL_Window* window, SKBitmap icon)
+    {
+        var surface = SDL_CreateSurfaceFrom(icon.Width, icon.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, icon.GetPixels(), icon.RowBytes);
+        if (surface == null) return;
+        SDL_SetWindowIcon(window, surface);
+        SDL_DestroySurface(surface);
     }
 
     public (int Width, int Height) PixelSize
@@ -88,6 +87,9 @@ public sealed unsafe class GameWindow : IDisposable
             return w > 0 ? (float)PixelSize.Width / w : 1f;
         }
     }
+
+    /// <summary>A renderer drawing in this window; captures read back what it shows.</summary>
+    public SdlRenderer CreateRenderer(Text.TextRasterizer texts, SdlScreenCapture? capture = null) => new(Renderer, texts, capture);
 
     public bool Fullscreen => (SDL_GetWindowFlags(Handle) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
 

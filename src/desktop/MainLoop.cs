@@ -8,17 +8,19 @@ using static SDL.SDL3;
 namespace Coquelicot.Desktop;
 
 /// <summary>
-/// Runs the engine at about 60 frames a second: window events become input, each frame is
-/// drawn only when something changed (or the window needs it), and the wait between frames
-/// sleeps in SDL's event wait, so a still screen costs almost nothing.
+/// Runs the engine at about 60 frames a second while anything moves: window events become input,
+/// each frame is drawn only when something changed (or the window needs it), and the wait between
+/// frames is SDL's event wait. When the engine needs no frame, the loop sleeps in that wait until
+/// an event or the engine's next deadline, so a still screen costs nothing.
 /// </summary>
 public sealed unsafe class MainLoop
 {
     const double FrameSeconds = 1.0 / 60;
     // A frame never advances the game by more than this (after a stall or a drag of the window).
     const float MaxFrameSeconds = 0.1f;
-    // While paused the loop only waits for the window to come back.
-    const int PausedWaitMs = 100;
+    // A sleep at least this long closes the silent sound device (SDL's device thread runs even in silence);
+    // shorter pauses, as between the voices of a sequence, keep it open.
+    const double SuspendAudioSeconds = 2;
 
     readonly GameWindow window;
     readonly SdlRenderer renderer;
@@ -44,27 +46,40 @@ public sealed unsafe class MainLoop
 
     bool Paused => minimized || focusLost;
 
-    /// <summary>Ends the loop after the current frame; safe from any thread (a signal handler).</summary>
-    public void RequestQuit() => quitRequested = true;
+    /// <summary>Ends the loop after the current frame, waking it when it sleeps; safe from any thread (a signal handler).</summary>
+    public void RequestQuit()
+    {
+        quitRequested = true;
+        var wake = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_QUIT };
+        SDL_PushEvent(&wake);
+    }
 
     public void Run()
     {
         UpdateSize();
         ulong last = SDL_GetTicksNS();
-        bool firstDrawn = false;
+        bool firstDrawn = false, slept = false;
         while (running && !quitRequested)
         {
             ulong frameStart = SDL_GetTicksNS();
             if (Paused)
             {
-                WaitForEvents(PausedWaitMs);
+                WaitForEvents();
                 if (needsDraw) Draw();
                 last = SDL_GetTicksNS();
                 continue;
             }
 
-            float delta = Math.Min((float)((frameStart - last) / 1e9), MaxFrameSeconds);
+            double elapsed = (frameStart - last) / 1e9;
             last = frameStart;
+            if (slept)
+            {
+                // Nothing moved during the sleep: it only moves the game clock on, and this frame is one frame long.
+                double idle = Math.Max(0, elapsed - FrameSeconds);
+                engine.PassIdleTime((float)idle);
+                elapsed -= idle;
+            }
+            float delta = Math.Min((float)elapsed, MaxFrameSeconds);
             foreach (var e in input.TakeFrame()) engine.PushInput(e);
             bool changed = engine.Frame(delta);
             frames++;
@@ -78,6 +93,7 @@ public sealed unsafe class MainLoop
                     FirstFrameDrawn?.Invoke();
                 }
             }
+            slept = SleepWhileStill(frameStart);
             WaitUntil(frameStart + (ulong)(FrameSeconds * 1e9));
         }
     }
@@ -109,10 +125,33 @@ public sealed unsafe class MainLoop
         }
     }
 
-    void WaitForEvents(int timeoutMs)
+    /// <summary>
+    /// Sleeps while the engine needs no frame before its next deadline: until an event comes, or until the
+    /// deadline (the time of the frame just run plus what the engine still waits). True when it slept.
+    /// </summary>
+    bool SleepWhileStill(ulong frameStart)
+    {
+        double wait = engine.NextFrameDue - engine.Time;
+        if (wait <= FrameSeconds || needsDraw || input.Busy || !running || quitRequested) return false;
+        if (wait >= SuspendAudioSeconds) audio?.Suspend();
+        if (double.IsPositiveInfinity(wait))
+        {
+            WaitForEvents();
+            return true;
+        }
+        ulong deadline = frameStart + (ulong)(wait * 1e9), now = SDL_GetTicksNS();
+        if (now >= deadline) return true;
+        SDL_Event e;
+        int timeout = (int)Math.Min(int.MaxValue, Math.Ceiling((deadline - now) / 1e6));
+        if (SDL_WaitEventTimeout(&e, timeout)) Handle(e);
+        return true;
+    }
+
+    /// <summary>Waits for the next event, however long, and handles it and those queued behind it.</summary>
+    void WaitForEvents()
     {
         SDL_Event e;
-        if (SDL_WaitEventTimeout(&e, timeoutMs))
+        if (SDL_WaitEvent(&e))
         {
             Handle(e);
             while (SDL_PollEvent(&e)) Handle(e);

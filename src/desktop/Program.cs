@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Coquelicot.Desktop.Audio;
 using Coquelicot.Desktop.Rendering;
-using Coquelicot.Desktop.Text;
+using Coquelicot.Desktop.Startup;
 using Coquelicot.Game;
 using Coquelicot.Platform;
 using SDL;
@@ -36,6 +36,7 @@ public static class Program
         string screen = options.Screen ?? "home";
         if (!File.Exists(Path.Combine(content, "layouts", screen + ".json")))
             return Fail($"no screen named '{screen}' in {content}/layouts");
+        var warmup = FirstScreenWarmup.Start(content, screen, language);
 
         var paths = DesktopPaths.FromEnvironment(Environment.GetEnvironmentVariable);
         using var log = FileLog.Open(paths.LogFile);
@@ -45,7 +46,7 @@ public static class Program
 
         try
         {
-            return Run(options, content, language, screen, paths);
+            return Run(options, content, language, screen, paths, warmup);
         }
         catch (Exception e)
         {
@@ -56,7 +57,7 @@ public static class Program
         }
     }
 
-    static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths)
+    static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths, FirstScreenWarmup warmup)
     {
         SDL_SetAppMetadata("Coquelicot", "1.0", "org.coquelicot.Coquelicot");
         // A tap that brings the window forward also counts as a tap.
@@ -72,13 +73,13 @@ public static class Program
             Log.Write($"audio: {audio.Describe()}");
             audio.Muted = options.Mute;
 
-            // The font loads while the window opens.
-            var loadingTexts = Task.Run(() => new TextRasterizer(content));
-            using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen,
-                Path.Combine(content, "textures", "icone.png"));
-            using var texts = loadingTexts.Result;
+            using var icon = warmup.Icon;
+            using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen, icon);
+            using var texts = warmup.Texts;
             Log.Write($"text: font {texts.FontName}");
-            using var renderer = new SdlRenderer(window.Renderer, texts);
+            var capture = new SdlScreenCapture();
+            using var renderer = window.CreateRenderer(texts, capture);
+            renderer.AddDecoded(warmup.Pictures);
 
             var engine = new Engine(new EngineOptions
             {
@@ -89,8 +90,11 @@ public static class Program
                 ConfigFolder = paths.ConfigFolder,
                 DataFolder = paths.DataFolder,
                 Debug = options.Debug,
+                Capture = capture,
+                Activity = new DesktopActivity(paths.DataFolder, new XdgLinkOpener()),
             });
             engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
+            engine.Resources.AddDecoded(warmup.Voices);
             var firstScreen = GameSetup.Install(engine, screen);
 
             var loop = new MainLoop(window, renderer, audio, engine);

@@ -13,6 +13,10 @@ public sealed class EngineOptions
     /// <summary>The persistent data folder (screenshots).</summary>
     public string? DataFolder { get; init; }
     public bool Debug { get; init; }
+    /// <summary>Reads back what the view shows (screenshots).</summary>
+    public IScreenCapture? Capture { get; init; }
+    /// <summary>The system's side of the current activity (sharing).</summary>
+    public ISystemActivity? Activity { get; init; }
 }
 
 /// <summary>
@@ -24,6 +28,7 @@ public sealed class Engine
     private readonly List<EngineObject> _destroyQueue = new();
     private bool _changed = true;
     private bool _paused;
+    private bool _framesRequested;
 
     /// <summary>The engine that objects created without one join (the last one made).</summary>
     public static Engine? Current { get; private set; }
@@ -50,6 +55,7 @@ public sealed class Engine
         Pointers = new PointerRouter(this);
         Notifications = new NotificationCenter();
         Localization.LanguageChanged += MarkChanged;
+        CurrentActivity = new AndroidObject("android.app.Activity", options.Activity);
     }
 
     public EngineOptions Options { get; }
@@ -68,6 +74,8 @@ public sealed class Engine
     public InputState Input { get; }
     public PointerRouter Pointers { get; }
     public NotificationCenter Notifications { get; }
+    /// <summary>The activity that the game's intents are started on.</summary>
+    public AndroidObject CurrentActivity { get; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Game time in seconds since the engine started.</summary>
@@ -113,6 +121,7 @@ public sealed class Engine
         DeltaTime = Math.Max(0, deltaSeconds);
         Time += DeltaTime;
         FrameCount++;
+        _framesRequested = false;
 
         Screens.ProcessRequests();
         Lifecycle.RunFirstFrames();
@@ -139,8 +148,48 @@ public sealed class Engine
         Lifecycle.Pause(AllComponents(), paused);
     }
 
+    /// <summary>
+    /// Captures an area of the next frame drawn as PNG bytes (see <see cref="IScreenCapture"/>); none without a
+    /// capture device. The next frame is drawn even when nothing moves.
+    /// </summary>
+    public void CaptureScreen(PixelRect area, Action<byte[]?> done)
+    {
+        if (Options.Capture is not { } capture) { Log.Write("Capture: no screen capture on this device"); done(null); return; }
+        MarkChanged();
+        capture.CapturePng(area, done);
+    }
+
     /// <summary>Something visible changed: the next frame is drawn again.</summary>
     public void MarkChanged() => _changed = true;
+
+    /// <summary>
+    /// Asks for the next frame at once, as <see cref="Component.RequestFrames"/> does for a component that
+    /// moves something in its per-frame update. A request lasts until the next frame starts.
+    /// </summary>
+    public void RequestFrames() => _framesRequested = true;
+
+    /// <summary>
+    /// When the engine next needs a frame, in game time, read between frames: <see cref="Time"/> (or earlier)
+    /// while anything moves or waits for the next frame (a tween, a routine waiting a frame, a component that
+    /// asked with <see cref="RequestFrames"/>, a screen request, a component yet to start, input queued or a
+    /// finger down, a change not drawn yet); else the earliest timed wait or delayed call; and
+    /// <see cref="float.PositiveInfinity"/> when nothing happens until input.
+    /// </summary>
+    public float NextFrameDue =>
+        _framesRequested || _changed || _destroyQueue.Count > 0 || Tweens.Count > 0 || Screens.HasRequests
+        || Lifecycle.HasFirstFramesDue || !Input.IsIdle
+            ? Time
+            : MathF.Min(Routines.NextDue(), DelayedCalls.NextDue());
+
+    /// <summary>
+    /// Time that passed while the engine needed no frame (its loop slept until input or a deadline): moves
+    /// the game clock on without a frame, so timed waits and delayed calls keep to real time, while the
+    /// next frame's length stays that of one frame for whatever starts moving in it.
+    /// </summary>
+    public void PassIdleTime(float seconds)
+    {
+        if (seconds > 0) Time += seconds;
+    }
 
     /// <summary>Loads a screen by name on the next frame.</summary>
     public ScreenRequest LoadScreen(string name, LoadMode mode = LoadMode.Single) => Screens.Load(name, mode);

@@ -9,15 +9,17 @@ namespace Coquelicot.Desktop.Audio;
 /// One SDL playback device; each sound is an audio stream bound to it with its own gain, and SDL
 /// converts rates and channels. Falls back to the "dummy" driver (silent, real time) when no sound
 /// device opens. Call <see cref="Update"/> once a frame to re-feed loops and drop finished streams.
+/// SDL's device thread runs as long as the device is open, even in silence: <see cref="Suspend"/>
+/// closes it while nothing plays, and the next sound opens it again.
 /// </summary>
 public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
 {
     // A loop is kept this many seconds ahead of the device.
     const double LoopLead = 0.5;
 
-    readonly SDL_AudioDeviceID device;
+    SDL_AudioDeviceID device;
     readonly List<SdlPlayingSound> sounds = new();
-    bool muted;
+    bool muted, paused;
 
     SdlAudioDevice(SDL_AudioDeviceID device, SDL_AudioSpec spec, string driver)
     {
@@ -60,12 +62,43 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
         set
         {
             muted = value;
-            SDL_SetAudioDeviceGain(device, value ? 0f : 1f);
+            if (device != 0) SDL_SetAudioDeviceGain(device, value ? 0f : 1f);
         }
+    }
+
+    /// <summary>Whether SDL's device is open (it is closed while suspended).</summary>
+    public bool IsOpen => device != 0;
+
+    /// <summary>
+    /// Closes SDL's device when no sound plays; the next <see cref="Play"/> opens it again. The disk driver
+    /// stays open: it records to a file that opening again would start afresh.
+    /// </summary>
+    public void Suspend()
+    {
+        Update();
+        if (sounds.Count > 0 || device == 0 || Driver == "disk") return;
+        SDL_CloseAudioDevice(device);
+        device = 0;
+    }
+
+    bool EnsureOpen()
+    {
+        if (device != 0) return true;
+        var spec = Spec;
+        device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
+        if (device == 0) return false;
+        if (muted) SDL_SetAudioDeviceGain(device, 0f);
+        if (paused) SDL_PauseAudioDevice(device);
+        return true;
     }
 
     public IPlayingSound Play(AudioClip clip, float volume, bool loop)
     {
+        if (!EnsureOpen())
+        {
+            Log.Write($"audio: cannot play {clip.Name}: the device does not open again: {SDL_GetError()}");
+            return SdlPlayingSound.Finished;
+        }
         var source = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = clip.Channels, freq = clip.SampleRate };
         var target = Spec;
         var stream = SDL_CreateAudioStream(&source, &target);
@@ -88,6 +121,8 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
 
     public void SetPaused(bool paused)
     {
+        this.paused = paused;
+        if (device == 0) return;
         if (paused) SDL_PauseAudioDevice(device);
         else SDL_ResumeAudioDevice(device);
     }
@@ -113,7 +148,8 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
     {
         foreach (var sound in sounds) sound.Stop();
         sounds.Clear();
-        SDL_CloseAudioDevice(device);
+        if (device != 0) SDL_CloseAudioDevice(device);
+        device = 0;
     }
 }
 

@@ -26,7 +26,7 @@ public sealed unsafe class OffscreenTarget : IDisposable
     public int Width { get; }
     public int Height { get; }
 
-    public SdlRenderer CreateRenderer(Text.TextRasterizer texts) => new(renderer, texts);
+    public SdlRenderer CreateRenderer(Text.TextRasterizer texts, SdlScreenCapture? capture = null) => new(renderer, texts, capture);
 
     /// <summary>The colour at x, y counted from the bottom-left corner.</summary>
     public (byte R, byte G, byte B, byte A) Pixel(int x, int y)

@@ -31,12 +31,17 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     readonly HashSet<string> failed = new(StringComparer.Ordinal);
     // Files whose decoding failure was logged: once per file for the whole run.
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    // Whole pictures decoded before the renderer needed them, by file; each is taken once.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, SKBitmap> decodedAhead = new(StringComparer.Ordinal);
     long frame, textBytes;
 
-    public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts)
+    readonly SdlScreenCapture? capture;
+
+    public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts, SdlScreenCapture? capture = null)
     {
         this.renderer = renderer;
         this.texts = texts;
+        this.capture = capture;
         // SDL's software renderer ignores premultiplied blending for textured geometry: there,
         // pictures go up with straight alpha (it samples without filtering, so no dark fringes).
         premultiplied = SDL_GetRendererName(renderer) != "software";
@@ -87,13 +92,27 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             foreach (var b in batcher.Batches)
                 SDL_RenderGeometry(renderer, (SDL_Texture*)b.Texture, v + b.FirstVertex, b.VertexCount, i + b.FirstIndex, b.IndexCount);
         }
+        // Read back before presenting: afterwards the drawn picture is gone.
+        capture?.ReadBack(renderer, width, height);
         SDL_RenderPresent(renderer);
 
         if (frame % 60 == 0 || textBytes > TextBudgetBytes) ForgetOldTexts();
     }
 
+    /// <summary>Takes pictures decoded ahead (premultiplied, whole, by file), to be uploaded when first drawn.</summary>
+    public void AddDecoded(IReadOnlyDictionary<string, SKBitmap> decoded)
+    {
+        foreach (var (file, bitmap) in decoded)
+        {
+            if (decodedAhead.TryRemove(file, out var old) && !ReferenceEquals(old, bitmap)) old.Dispose();
+            decodedAhead[file] = bitmap;
+        }
+    }
+
     public void ReleaseUnused(IReadOnlySet<string> inUse)
     {
+        foreach (var file in decodedAhead.Keys.Where(f => !inUse.Contains(f)).ToList())
+            if (decodedAhead.TryRemove(file, out var bitmap)) bitmap.Dispose();
         foreach (var (key, texture) in pictures.Where(p => !inUse.Contains(p.Key.File)).ToList())
         {
             SDL_DestroyTexture((SDL_Texture*)texture);
@@ -135,11 +154,11 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The picture at a level of halving, or none and the reason when it cannot be read. Safe on any thread.</summary>
-    static (SKBitmap? Bitmap, string? Error) Decode(Sprite sprite, int level)
+    (SKBitmap? Bitmap, string? Error) Decode(Sprite sprite, int level)
     {
         try
         {
-            var bitmap = DecodePicture(sprite.FilePath);
+            var bitmap = decodedAhead.TryRemove(sprite.FilePath, out var ahead) ? ahead : DecodePicture(sprite.FilePath);
             for (int i = 0; i < level && bitmap.Width > 1 && bitmap.Height > 1; i++)
             {
                 var half = bitmap.Resize(new SKSizeI(Math.Max(1, bitmap.Width / 2), Math.Max(1, bitmap.Height / 2)),
@@ -243,6 +262,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         foreach (nint t in pictures.Values) SDL_DestroyTexture((SDL_Texture*)t);
         foreach (var t in textTextures.Values) SDL_DestroyTexture((SDL_Texture*)t.Texture);
+        foreach (var bitmap in decodedAhead.Values) bitmap.Dispose();
+        decodedAhead.Clear();
         pictures.Clear();
         textTextures.Clear();
         textBytes = 0;

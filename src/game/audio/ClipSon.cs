@@ -96,14 +96,24 @@ public class ClipSon : BGBehaviour
 
     public void playSFX(string sonname) => setEngineSound(EffectFolder, sonname);
 
-    /// <summary>Finds the clip (language folder first; voices of another language have no fallback) and starts it.</summary>
+    /// <summary>
+    /// Where the clip of a sound is looked for, in order: the language's folder first, then (for effects, or
+    /// in the default language) the folder itself; voices of another language have no fallback.
+    /// </summary>
+    public static IEnumerable<string> ClipPaths(string folder, string sonname, string lang)
+    {
+        if (lang != defaultLang) yield return folder + lang + "/" + sonname;
+        if (!folder.Contains("voices") || lang == defaultLang) yield return folder + sonname;
+    }
+
+    /// <summary>Finds the clip (see <see cref="ClipPaths"/>) and starts it.</summary>
     public void setEngineSound(string path, string sonname)
     {
         inited = true;
         string lang = Engine.Localization.Language;
         AudioClip? clip = null;
-        if (lang != defaultLang) clip = Engine.Resources.Clip(path + lang + "/" + sonname);
-        if (clip is null && (!path.Contains("voices") || lang == defaultLang)) clip = Engine.Resources.Clip(path + sonname);
+        foreach (var candidate in ClipPaths(path, sonname, lang))
+            if ((clip = Engine.Resources.Clip(candidate)) is not null) break;
         Owner.Name = sonname;
         if (clip is null)
         {

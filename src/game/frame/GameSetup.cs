@@ -11,6 +11,9 @@ public static class GameSetup
     /// <summary>The on-screen debug console, shown above every screen when the engine runs in debug mode.</summary>
     public const string DebugScreen = "debug";
 
+    /// <summary>The voices a screen says as soon as it opens, for a host that decodes them ahead (by name, as <see cref="ClipSon.ClipPaths"/> takes them).</summary>
+    public static IReadOnlyList<string> OpeningVoices(string screen) => screen == FirstScreen ? [HomeScript.TitleVoice] : [];
+
     /// <summary>
     /// Asks for the first screen (the title screen unless another is named) and gives its request: a first screen
     /// that cannot be loaded leaves nothing to show. A screen other than the title screen gets the root and the
@@ -40,6 +43,7 @@ public static class GameSetup
         ClipSon.ResetClassState();
         ClipSonArray.ResetClassState();
         SoundsUtils.ResetClassState();
+        PGate.ResetClassState();
         ListShufflerExtensionMethods.ResetClassState();
     }
 }

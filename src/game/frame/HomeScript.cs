@@ -5,6 +5,9 @@ namespace Coquelicot.Game;
 /// <summary>The title screen: says the game's name and waits for the play button.</summary>
 public sealed class HomeScript : SceneBase
 {
+    /// <summary>The voice that says the game's name as the screen opens.</summary>
+    public const string TitleVoice = "app_title";
+
     protected override void OnFirstFrame()
     {
         if (InterfGame.instance != null) InterfGame.instance!.fromHome = true;
@@ -12,7 +15,7 @@ public sealed class HomeScript : SceneBase
         var play = SimpleUiButton.CreateComponent(Owner.Find("bt_play")!, "", ButtonTransition.Animation);
         play.onClick = launchMain;
         if (MainGame.instance == null) Engine.LoadScreen(GameSetup.MainScreen, LoadMode.Additive);
-        ClipSonArray.create(new List<string> { "app_title" });
+        ClipSonArray.create(new List<string> { TitleVoice });
     }
 
     public void launchMain(object? info)

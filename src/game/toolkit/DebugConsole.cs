@@ -38,6 +38,9 @@ public class DebugConsole : BGBehaviour
         traceDebug("lang", Engine.Localization.Language);
     }
 
+    /// <summary>Shares a screenshot of the default band, for developers to try the sharing.</summary>
+    public void clickShare() => _shareScreen(Trad.GetText("app_name"), "", default);
+
     /// <summary>Shows or hides the panel.</summary>
     public void clickToggle(bool active) => Owner.Find("Text")?.SetActive(active);
 

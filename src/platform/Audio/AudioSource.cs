@@ -5,6 +5,7 @@ public sealed class AudioSource : Component
 {
     private IPlayingSound? _playing;
     private float _volume = 1;
+    private bool _playingAtLastUpdate;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -29,6 +30,7 @@ public sealed class AudioSource : Component
         _playing?.Stop();
         _playing = Engine.Audio.Play(Clip, _volume, Loop);
         Engine.RaiseSoundStarted(this);
+        RequestFrames();
     }
 
     public void Stop()
@@ -43,6 +45,15 @@ public sealed class AudioSource : Component
     protected override void OnFirstFrame()
     {
         if (PlayOnStart) Play();
+    }
+
+    // Frames keep coming while the clip plays and one frame more, so that whoever waits for its end, updated
+    // before or after this source, sees it.
+    protected override void OnUpdate()
+    {
+        bool playing = IsPlaying;
+        if (playing || _playingAtLastUpdate) RequestFrames();
+        _playingAtLastUpdate = playing;
     }
 
     protected override void OnDestroyed() => Stop();

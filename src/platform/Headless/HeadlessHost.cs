@@ -28,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
     private int _nextFinger = 100;
 
     public HeadlessHost(string? contentRoot = null, string language = "fr", int width = 1024, int height = 768,
-        float step = 1f / 60f, string? configFolder = null)
+        float step = 1f / 60f, string? configFolder = null, string? dataFolder = null)
     {
         Step = step;
         Audio = new HeadlessAudioDevice();
@@ -43,6 +43,9 @@ public sealed class HeadlessHost : IDisposable
             Links = new SafeLinkOpener(OpenedLinks),
             Language = language,
             ConfigFolder = configFolder,
+            DataFolder = dataFolder,
+            Capture = Capture,
+            Activity = Activity,
         });
         Engine.SetViewSize(width, height);
         Engine.SoundStarted += OnSoundStarted;
@@ -61,6 +64,8 @@ public sealed class HeadlessHost : IDisposable
     public List<string> LogLines { get; } = new();
     public List<Notification> Notifications { get; } = new();
     public RecordingLinkOpener OpenedLinks { get; } = new();
+    public HeadlessScreenCapture Capture { get; } = new();
+    public RecordingActivity Activity { get; } = new();
 
     public float Time => Engine.Time;
 

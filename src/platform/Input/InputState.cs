@@ -23,6 +23,9 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     public bool BackPressed { get; private set; }
 
+    /// <summary>No event waits for a frame and no finger is down.</summary>
+    internal bool IsIdle => _queue.Count == 0 && _fingers.Count == 0;
+
     internal void Enqueue(InputEvent e) => _queue.Add(e);
 
     internal void BeginFrame()

@@ -44,6 +44,7 @@ public sealed class ParticleEmitter : Component, ICustomDraw
         _emitAccumulator = 0;
         for (int i = 0; i < Burst; i++) Emit();
         Engine.MarkChanged();
+        RequestFrames();
     }
 
     public void Stop()
@@ -85,6 +86,7 @@ public sealed class ParticleEmitter : Component, ICustomDraw
             }
             else if (_playTime > Duration && _particles.Count == 0) _playTime = -1;
         }
+        if (IsPlaying) RequestFrames();
         if (_particles.Count == 0) return;
         for (int i = _particles.Count - 1; i >= 0; i--)
         {

@@ -50,6 +50,13 @@ public abstract class Component : EngineObject
     protected float Time => Engine.Time;
     protected float DeltaTime => Engine.DeltaTime;
 
+    /// <summary>
+    /// Keeps frames coming. A still game sleeps until input or its next timed wait; a component that moves
+    /// something in its per-frame update (an animation, a glide, particles, a sound it waits for) calls this
+    /// when it starts and in every update in which it is still moving.
+    /// </summary>
+    protected void RequestFrames() => Engine.RequestFrames();
+
     internal void Attach(SceneObject owner)
     {
         if (_owner is not null) throw new InvalidOperationException("Component is already attached.");

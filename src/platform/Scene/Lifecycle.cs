@@ -8,6 +8,9 @@ internal sealed class Lifecycle
 
     public int UpdatingCount => _updating.Count;
 
+    /// <summary>A component on an active object waits for its first frame.</summary>
+    public bool HasFirstFramesDue => _pendingFirstFrame.Exists(c => c.IsActiveAndEnabled);
+
     public void QueueFirstFrame(Component c)
     {
         _pendingFirstFrame.Add(c);

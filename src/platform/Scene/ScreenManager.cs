@@ -65,6 +65,9 @@ public sealed class ScreenManager
 
     internal bool IsBuilding { get; private set; }
 
+    /// <summary>Loads or unloads wait for the next frame.</summary>
+    internal bool HasRequests => _requests.Count > 0;
+
     public event Action<Screen>? ScreenLoaded;
     public event Action? ScreensChanged;
 

@@ -3,7 +3,8 @@ namespace Coquelicot.Platform;
 /// <summary>
 /// The game's content, looked up by path: relative to the content folder, "/" separators, no
 /// extension. Each kind has its own file extensions; a path whose file is of another kind is
-/// missing. Missing resources give null. Sprites and clips are cached per path. Main thread only.
+/// missing. Missing resources give null. Sprites and clips are cached per path. One thread uses a store;
+/// another thread may decode ahead with a store of its own and hand the clips over (<see cref="AddDecoded"/>).
 /// </summary>
 public sealed class ResourceStore
 {
@@ -12,6 +13,7 @@ public sealed class ResourceStore
 
     readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
     readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
+    readonly Dictionary<string, AudioClip> decodedAhead = new(StringComparer.Ordinal);
     readonly List<(string Extension, Func<string, AudioClip?> Decode)> clipDecoders = [];
 
     public ResourceStore(string contentRoot)
@@ -63,6 +65,9 @@ public sealed class ResourceStore
         return sprite;
     }
 
+    /// <summary>The file of a .png or .webp picture, without reading it; none when there is no such file.</summary>
+    public string? SpriteFile(string path) => Find(path, SpriteExtensions);
+
     /// <summary>The UTF-8 text of a .json or .txt file.</summary>
     public string? Text(string path)
     {
@@ -83,6 +88,7 @@ public sealed class ResourceStore
     public AudioClip? Clip(string path)
     {
         if (clips.TryGetValue(path, out var cached)) return cached;
+        if (decodedAhead.Remove(path, out var ahead)) return clips[path] = ahead;
         if (!IsSafe(path)) return null;
 
         string? file;
@@ -101,6 +107,15 @@ public sealed class ResourceStore
         }
         clips[path] = clip;
         return clip;
+    }
+
+    /// <summary>
+    /// Takes clips decoded ahead by another store (on another thread, before this one was made): the first
+    /// <see cref="Clip"/> of each one's path gives it without decoding the file again.
+    /// </summary>
+    public void AddDecoded(IEnumerable<AudioClip> decoded)
+    {
+        foreach (var clip in decoded) decodedAhead[clip.ResourcePath] = clip;
     }
 
     /// <summary>Forgets every cached clip whose path is not in <paramref name="inUse"/>.</summary>

@@ -24,6 +24,14 @@ public sealed class DelayedCalls
     internal bool IsPending(Component target, string method) =>
         _pending.Exists(p => ReferenceEquals(p.Target, target) && p.Method == method);
 
+    /// <summary>The game time at which the next call is due; infinity when none is pending.</summary>
+    internal float NextDue()
+    {
+        float due = float.PositiveInfinity;
+        foreach (var p in _pending) due = Math.Min(due, p.DueTime);
+        return due;
+    }
+
     internal void Run()
     {
         if (_pending.Count == 0) return;

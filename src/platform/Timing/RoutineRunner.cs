@@ -46,6 +46,25 @@ public sealed class RoutineRunner
 
     internal void RunEndOfFrame() => RunWhere(r => r.AtEndOfFrame);
 
+    /// <summary>The game time at which the next routine resumes (a past one for a routine waiting a frame or
+    /// the end of one); infinity when every routine waits for another routine still running, or none runs.</summary>
+    internal float NextDue()
+    {
+        float due = float.PositiveInfinity;
+        foreach (var r in _routines)
+        {
+            if (!r.IsRunning) continue;
+            if (r.AtEndOfFrame) return float.NegativeInfinity;
+            if (r.Awaited is { } other)
+            {
+                if (!other.IsRunning) return float.NegativeInfinity;
+                continue;
+            }
+            due = Math.Min(due, r.ResumeTime);
+        }
+        return due;
+    }
+
     private void RunWhere(Func<Routine, bool> due)
     {
         foreach (var r in _routines.ToArray())

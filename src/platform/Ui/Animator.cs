@@ -51,6 +51,7 @@ public sealed class Animator : Component
         Current = trigger;
         _clipTime = 0;
         Apply(-1, 0);
+        RequestFrames();
     }
 
     protected override void OnUpdate()
@@ -66,6 +67,7 @@ public sealed class Animator : Component
             if (clip.Loop && clip.Length > 0) { _clipTime %= clip.Length; }
             else { _playing = null; }
         }
+        if (_playing is not null) RequestFrames();
     }
 
     /// <summary>Applies the tracks running at <paramref name="now"/> and fires the events in (before, now].</summary>

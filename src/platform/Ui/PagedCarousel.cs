@@ -60,6 +60,7 @@ public sealed class PagedCarousel : Component, IBeginDragHandler, IDragHandler, 
         EnsurePages();
         if (_pageCount <= 0) return;
         _target = Math.Clamp(page, 0, _pageCount - 1);
+        RequestFrames();
     }
 
     /// <summary>Tints the icon of <paramref name="page"/> with the selected colour and the others with the unselected one.</summary>
@@ -113,6 +114,7 @@ public sealed class PagedCarousel : Component, IBeginDragHandler, IDragHandler, 
             float k = Math.Min(1f, DecelerationRate * DeltaTime);
             x += (goal - x) * k;
             if (MathF.Abs(goal - x) < 0.5f) { x = goal; _target = null; }
+            else RequestFrames();
             Content.LocalPosition = Content.LocalPosition with { X = x };
         }
         if (CurrentPage != _selectedIcon) SelectPageIcon(CurrentPage);

@@ -9,5 +9,6 @@ public sealed class Spin : Component
     {
         var e = Owner.LocalEulerAngles;
         Owner.LocalEulerAngles = e with { Z = (e.Z + DegreesPerSecond * DeltaTime) % 360f };
+        RequestFrames();
     }
 }

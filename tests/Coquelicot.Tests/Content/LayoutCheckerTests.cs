@@ -102,7 +102,7 @@ public class LayoutCheckerTests
     public void Every_picture_the_code_sets_exists()
     {
         using var host = Host();
-        string[] setByCode = { "bt_accueil", "bt_consigne", "bt_retour" };
+        string[] setByCode = { "bt_accueil", "bt_consigne", "bt_retour", "bt_info", "controle_parental" };
         var missing = setByCode.Where(name => host.Engine.Resources.Sprite("textures/" + name) is null).ToList();
         Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
     }
@@ -119,5 +119,21 @@ public class LayoutCheckerTests
         Assert.NotEmpty(terms);
         var missing = terms.Where(t => !host.Engine.Localization.Has(t)).ToList();
         Assert.True(missing.Count == 0, "untranslated: " + string.Join(", ", missing));
+    }
+
+    [Theory]
+    [InlineData("fr")]
+    [InlineData("en")]
+    public void Every_credit_link_has_a_web_address_in_the_language(string language)
+    {
+        using var host = Host(language);
+        foreach (var screen in ScreenNames()) host.Engine.Screens.Load(screen, LoadMode.Additive);
+        host.Frames(1);
+        var links = host.Engine.AllComponents().OfType<CreditLink>().ToList();
+        Assert.NotEmpty(links);
+        var faults = links.Select(l => l.universal ? l.link : l.link + CreditLink.AndroidSuffix)
+            .Where(term => !host.Engine.Localization.Has(term) || !Uri.TryCreate(host.Engine.Localization.Get(term), UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+            .ToList();
+        Assert.True(faults.Count == 0, "credit links without an https address: " + string.Join(", ", faults));
     }
 }

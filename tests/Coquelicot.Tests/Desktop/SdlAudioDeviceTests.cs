@@ -66,6 +66,36 @@ public class SdlAudioDeviceTests
     }
 
     [Fact]
+    public void A_suspended_device_is_closed_only_in_silence_and_the_next_sound_opens_it_again()
+    {
+        SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
+        using var device = SdlAudioDevice.Open();
+        Assert.NotNull(device);
+        try
+        {
+            device.Muted = true;
+            var first = device.Play(Tone(0.3), 1f, loop: false);
+            device.Suspend();
+            Assert.True(device.IsOpen, "a playing sound keeps the device open");
+            Assert.True(WaitUntil(() => !first.IsPlaying, 3));
+            device.Suspend();
+            Assert.False(device.IsOpen);
+
+            var clock = Stopwatch.StartNew();
+            var second = device.Play(Tone(0.4), 1f, loop: false);
+            Assert.True(device.IsOpen);
+            Assert.True(device.Muted);
+            Assert.True(WaitUntil(() => { device.Update(); return !second.IsPlaying; }, 3));
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0.3, 1.2);
+        }
+        finally
+        {
+            device.Dispose();
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+        }
+    }
+
+    [Fact]
     public void Reads_wav_files_with_sdl()
     {
         // 16-bit stereo PCM, 8000 Hz, 3 frames.

@@ -192,6 +192,23 @@ public sealed class SdlRendererTests : IDisposable
         Assert.InRange(grey, 150, 200); // black ink at 30 %
     }
 
+    [Fact]
+    public void A_picture_decoded_ahead_is_drawn_in_place_of_reading_its_file_once()
+    {
+        var sprite = Picture("ahead", SKColors.Red);
+        var blue = new SKBitmap(new SKImageInfo(4, 4, SKColorType.Rgba8888, SKAlphaType.Premul));
+        blue.Erase(SKColors.Blue);
+        renderer.AddDecoded(new Dictionary<string, SKBitmap> { [sprite.FilePath] = blue });
+
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, Size, Size, Color.White, sprite)], Size, Size);
+        Assert.Equal((0, 0, 255), Pixel(50, 50));
+
+        // Once released, the picture comes from its file again.
+        renderer.ReleaseUnused(new HashSet<string>());
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, Size, Size, Color.White, sprite)], Size, Size);
+        Assert.Equal((255, 0, 0), Pixel(50, 50));
+    }
+
     public void Dispose()
     {
         renderer.Dispose();

@@ -83,6 +83,41 @@ public sealed partial class WindowSmokeTests : IDisposable
         Assert.Equal(0, program.ExitCode);
     }
 
+    [DisplayFact]
+    public void A_still_screen_runs_no_frames_until_a_tap_and_its_sound_and_a_signal_wakes_it()
+    {
+        string audioFile = Path.Combine(temp, "audio.raw");
+        program = Start(audioFile, fixture, "still");
+        string window = WaitForWindow();
+        WaitFor(() => Stderr.Contains("first frame at"), 20, "the first frame");
+        Thread.Sleep(1500);
+
+        var format = AudioFormat();
+        long beforeTap = new FileInfo(audioFile).Length;
+        using (var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(fixture, "layouts", "still.json"))))
+        {
+            var button = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "Bouton");
+            var position = button.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            var (bx, by) = ToPixel(position[0], position[1]);
+            Xdotool($"mousemove --window {window} {bx} {by} click 1");
+        }
+        Thread.Sleep(2500);
+        double rms = PeakRms(ReadSamples(audioFile, beforeTap, format), format);
+        Assert.True(rms > 0.05, $"the effect is heard after the tap (peak RMS {rms:F4})");
+
+        // Five seconds at 60 frames a second would be 300 frames: the sleeping loop runs a few for the
+        // start, the tap and the effect.
+        Kill("TERM");
+        Assert.True(program.WaitForExit(5_000), "a sleeping loop wakes and ends on SIGTERM");
+        var counts = ExitCounts().Match(Stderr);
+        Assert.True(counts.Success, $"no exit line:\n{Stderr}");
+        int frames = int.Parse(counts.Groups[1].Value);
+        Assert.InRange(frames, 1, 100);
+    }
+
+    [GeneratedRegex(@"exit after (\d+) frames")]
+    private static partial Regex ExitCounts();
+
     /// <summary>The program under test: the executable named by COQUELICOT_EXE (the native build, in CI), else the JIT build
     /// next to the tests, run by dotnet.</summary>
     static ProcessStartInfo Program()
@@ -135,8 +170,11 @@ public sealed partial class WindowSmokeTests : IDisposable
         }
     }
 
+    /// <summary>The program's window once it has drawn its first frame: SDL may replace the first window it opens
+    /// when it sets up the renderer, and a window found before that is gone by the time it is used.</summary>
     string WaitForWindow()
     {
+        WaitFor(() => Stderr.Contains("first frame at"), 20, "the first frame");
         string id = "";
         WaitFor(() => (id = Xdotool($"search --pid {program!.Id} --name Coquelicot", check: false).Split('\n')[0]).Length > 0, 20, "window");
         return id;

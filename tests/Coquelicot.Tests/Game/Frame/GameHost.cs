@@ -6,10 +6,11 @@ namespace Coquelicot.Tests.Game;
 /// <summary>The real game on the headless host, from the real content, with its class-wide state reset.</summary>
 internal static class GameHost
 {
-    public static HeadlessHost Start(string? screen = "home", string language = "fr", string? contentRoot = null, string? configFolder = null)
+    public static HeadlessHost Start(string? screen = "home", string language = "fr", string? contentRoot = null, string? configFolder = null,
+        int width = 1024, int height = 768, string? dataFolder = null)
     {
         GameSetup.ResetClassState();
-        var host = new HeadlessHost(contentRoot, language, 1024, 768, configFolder: configFolder);
+        var host = new HeadlessHost(contentRoot, language, width, height, configFolder: configFolder, dataFolder: dataFolder);
         if (screen is not null) GameSetup.Install(host.Engine, screen);
         return host;
     }

@@ -57,9 +57,9 @@ public class NavigationTests : IDisposable
         _host.Tap(back);
         Assert.Equal(2, _host.Attempts("clic3"));
         _host.Engine.Notifications.Post(null, GameEvents.ReturnToMenu);
-        _host.RunUntil("the menu reported missing", () => _host.LogLines.Contains("Screen not found: games"), 2);
+        _host.RunUntil("the menu loaded", () => _host.Engine.Screens.Find("games") is not null, 2);
         _host.RunFor(1);
-        Assert.Equal(1, _host.LogLines.Count(l => l == "Screen not found: games"));
+        Assert.Equal(1, _host.Notifications.Count(n => n.Name == GameEvents.MenuInited && n.Sender is GameMenu));
     }
 
     [Fact]
@@ -109,10 +109,11 @@ public class MainAloneTests : IDisposable
     [Fact]
     public void Main_started_alone_loads_the_menu_at_once_and_the_menu_sees_from_home()
     {
-        _host.Frames(3);
-        Assert.Contains(_host.LogLines, l => l == "Screen not found: games");
-        Assert.True(InterfGame.instance!.fromHome);
+        _host.RunUntil("the menu loaded", () => _host.Engine.Screens.Find("games") is not null, 1);
+        _host.Frames(1);
+        Assert.False(InterfGame.instance!.fromHome);
         Assert.False(InterfGame.instance.loadingScreen);
+        Assert.Equal(4, _host.Require("games/Games/Menu/Carousel").GetComponent<PagedCarousel>()!.CurrentPage);
     }
 }
 

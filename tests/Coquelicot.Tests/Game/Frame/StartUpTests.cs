@@ -34,14 +34,14 @@ public class StartUpTests : IDisposable
         Assert.True(cover.ActiveSelf);
         Assert.Equal("show", cover.GetComponent<Animator>()!.Current);
         _host.RunUntil("the screen covered", () => cover.Find("Cover")!.LocalPosition.Y == 0, 1);
-        _host.Frames(2);
-        Assert.Contains(_host.LogLines, l => l == "Screen not found: games");
+        _host.RunUntil("the menu loaded", () => _host.Engine.Screens.Find("games") is not null, 1);
+        Assert.Null(_host.Engine.Screens.Find("home"));
 
-        // Until the menu exists, the cover lifts again over the title screen.
+        // The menu reports ready: the cover lifts and the layer's buttons stay hidden.
         _host.Frames(1);
         Assert.False(layer.loadingScreen);
         Assert.Equal("hide", cover.GetComponent<Animator>()!.Current);
-        Assert.NotNull(_host.Engine.Screens.Find("home"));
+        Assert.False(layer.back.Owner.ActiveSelf);
     }
 }
 

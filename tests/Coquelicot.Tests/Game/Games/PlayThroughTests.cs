@@ -4,27 +4,36 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game;
 
-/// <summary>The games played from the title screen to the way back, in each language, as a child would.</summary>
+/// <summary>The games played from the menu and back to it, in each language, as a child would.</summary>
 public class PlayThroughTests
 {
-    private static HeadlessHost OpenFromTitle(string screen, string language)
+    /// <summary>From the title screen to the menu, then a tap on the game's page (a first tap centres a side page).</summary>
+    private static HeadlessHost OpenFromMenu(string screen, string language)
     {
         var host = GameHost.Start("home", language);
-        host.RunUntil("the interface layer ready", () => InterfGame.instance?.back != null, 3);
-        InterfGame.instance!.loadScreen(screen, TransitionType.t1);
-        host.RunUntil($"the screen {screen} shown", () => host.Engine.Screens.Find(screen) != null && !InterfGame.instance.loadingScreen, 5);
-        Assert.True(InterfGame.instance.back!.Owner.ActiveSelf);
+        host.OpenMenuFromTitle();
+        int page = PageOf(screen);
+        if (host.Carousel().CurrentPage != page)
+        {
+            host.Tap(host.GameButton(page));
+            host.RunUntil($"the page of {screen} centred", () => host.Carousel().CurrentPage == page && !host.Carousel().IsGliding, 3);
+        }
+        host.Tap(host.GameButton(page));
+        host.WaitForScreen(screen);
+        Assert.True(InterfGame.instance!.back!.Owner.ActiveSelf);
         return host;
     }
+
+    private static int PageOf(string screen) =>
+        GameData.dataJson!["games"]!.Items.Select(g => g["scene"]!.String).ToList().IndexOf(screen);
 
     private static void AssertNoMissingSound(HeadlessHost host) =>
         Assert.DoesNotContain(host.LogLines, l => l.Contains("son manquant", StringComparison.Ordinal));
 
-    /// <summary>The interface layer loads the menu; until the menu screen exists, its load is reported missing.</summary>
-    private static void AssertBackToMenu(HeadlessHost host)
+    private static void AssertBackToMenu(HeadlessHost host, string screen)
     {
-        host.RunUntil("the menu asked for", () => InterfGame.instance!.screenToLoad == "games", 10);
-        host.RunUntil("the menu loaded", () => host.Engine.Screens.Find("games") != null || host.LogLines.Contains("Screen not found: games"), 5);
+        host.WaitForMenu();
+        Assert.Null(host.Engine.Screens.Find(screen));
     }
 
     [Theory]
@@ -32,7 +41,7 @@ public class PlayThroughTests
     [InlineData("en")]
     public void The_picture_book_goes_to_the_last_picture_and_back_naming_each_on_arrival(string language)
     {
-        using var host = OpenFromTitle("imagier", language);
+        using var host = OpenFromMenu("imagier", language);
         var game = host.Require("imagier/Imagier").GetComponent<Imagier>()!;
         int last = game.objetsList.Count - 1;
         List<string> Heard() => host.Sounds.Where(s => s.Kind() == "voix" && s.StoppedAt != s.Time).Select(s => s.Name).ToList();
@@ -69,7 +78,7 @@ public class PlayThroughTests
         AssertNoMissingSound(host);
 
         host.Tap(InterfGame.instance!.back!.Owner);
-        AssertBackToMenu(host);
+        AssertBackToMenu(host, "imagier");
     }
 
     [Theory]
@@ -77,7 +86,7 @@ public class PlayThroughTests
     [InlineData("en")]
     public void The_odd_one_out_is_solved_board_by_board_until_the_menu(string language)
     {
-        using var host = OpenFromTitle("intrus", language);
+        using var host = OpenFromMenu("intrus", language);
         var player = new IntrusPlayer(host, host.Require("intrus/Intrus").GetComponent<Intrus>()!);
         var expected = new List<string> { "intrus_title", "intrus_instruction" };
         var marks = player.Game.progressBar!;
@@ -96,7 +105,7 @@ public class PlayThroughTests
         var said = host.Sounds.Where(s => s.Kind() == "voix").Select(s => s.Name).Where(n => n != "app_title").ToList();
         Assert.Equal(expected, said);
         AssertNoMissingSound(host);
-        AssertBackToMenu(host);
+        AssertBackToMenu(host, "intrus");
     }
 
     [Theory]
@@ -106,7 +115,7 @@ public class PlayThroughTests
     [InlineData("en", 3)]
     public void Memory_is_solved_at_each_level_by_turning_the_cards_until_the_menu(string language, int level)
     {
-        using var host = OpenFromTitle("memory", language);
+        using var host = OpenFromMenu("memory", language);
         var player = new MemoryPlayer(host, host.Require("memory/Memory").GetComponent<Memory>()!);
         player.ChooseLevel(level);
         Assert.Equal(new[] { 6, 12, 18 }[level - 1], player.Cards.Count);
@@ -117,7 +126,7 @@ public class PlayThroughTests
         Assert.Equal("memory_title", said[0]);
         Assert.Equal(new[] { "memory_instruction", "memory_end" }, said.TakeLast(2));
         AssertNoMissingSound(host);
-        AssertBackToMenu(host);
+        AssertBackToMenu(host, "memory");
     }
 
     [Theory]
@@ -125,7 +134,7 @@ public class PlayThroughTests
     [InlineData("en")]
     public void The_silhouettes_are_matched_round_by_round_until_the_menu(string language)
     {
-        using var host = OpenFromTitle("silhouettes", language);
+        using var host = OpenFromMenu("silhouettes", language);
         var player = new SilhouettesPlayer(host, host.Require("silhouettes/Silhouettes").GetComponent<Silhouettes>()!);
         var objects = new List<string>();
         for (int round = 1; round <= 6; round++)
@@ -142,6 +151,6 @@ public class PlayThroughTests
         Assert.Equal(objects.Select(o => o.ToLowerInvariant()), said.Where(objects.Select(o => o.ToLowerInvariant()).Contains));
         Assert.Equal("silhouette_end", said[^1]);
         AssertNoMissingSound(host);
-        AssertBackToMenu(host);
+        AssertBackToMenu(host, "silhouettes");
     }
 }

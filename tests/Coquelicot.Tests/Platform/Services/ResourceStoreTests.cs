@@ -141,6 +141,18 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_decoded_ahead_is_given_once_asked_for_even_after_a_release_and_then_cached()
+    {
+        var ahead = new ResourceStore(content.Path).Clip("sounds/voices/ok1")!;
+        content.Write("sounds/voices/ok1.ogg", "gone: the store must not read the file again");
+        store.AddDecoded([ahead]);
+        store.ReleaseUnusedClips(new HashSet<string>());
+
+        Assert.Same(ahead, store.Clip("sounds/voices/ok1"));
+        Assert.Same(ahead, store.Clip("sounds/voices/ok1"));
+    }
+
+    [Fact]
     public void Registered_decoders_serve_their_extension_after_ogg()
     {
         content.Write("sounds/sfx/clic.wav", "RIFF");

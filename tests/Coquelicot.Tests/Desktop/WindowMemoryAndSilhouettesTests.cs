@@ -6,7 +6,7 @@ public sealed partial class WindowSmokeTests
 {
     static string RealContent => Path.Combine(TextRasterizerTests.RepoRoot(), "content");
 
-    string OpenGameScreen(string screen, string firstVoice)
+    string OpenAndHear(string screen, string firstVoice)
     {
         program = Start(Path.Combine(temp, "audio.raw"), RealContent, screen);
         string window = WaitForWindow();
@@ -19,7 +19,7 @@ public sealed partial class WindowSmokeTests
     [DisplayFact]
     public void Memory_opens_deals_the_chosen_level_and_turns_a_tapped_card()
     {
-        string window = OpenGameScreen("memory", "memory_niveau");
+        string window = OpenAndHear("memory", "memory_niveau");
         Thread.Sleep(800);
         Click(window, ToPixel(-450, -330));
         // The board is built by a call by name 0.9 s after the choice, and its instruction follows.
@@ -38,7 +38,7 @@ public sealed partial class WindowSmokeTests
     [DisplayFact]
     public void The_silhouettes_open_on_a_black_shadow_and_a_token_follows_a_drag()
     {
-        string window = OpenGameScreen("silhouettes", "silhouette_title");
+        string window = OpenAndHear("silhouettes", "silhouette_title");
         Thread.Sleep(2500);
         using var shot = Screenshot(window);
         var (left, top, right, bottom) = Box((0, 130, 230, 230));

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Coquelicot.Platform;
+
+namespace Coquelicot.Game;
+
+/// <summary>
+/// The menu of games: a paged carousel with one button per game of the game document, its page icons, the buy
+/// button behind the parental gate, and the information and back buttons. It sits on the carousel's content; the
+/// carousel's parent is the menu root. It remembers the page of the last game launched under "MenuPosition".
+/// </summary>
+public sealed class GameMenu : SceneBase
+{
+    public const string MenuPositionKey = "MenuPosition";
+    public const string ButtonTemplate = "gameButton";
+    private const float SlowGlideRate = 2f;
+    private const float QuickGlideRate = 10f;
+    private const float ZoomScale = 3f;
+    private const float ZoomDropY = -300f;
+    private const float ZoomSeconds = 0.3f;
+
+    /// <summary>The name of the game-button template.</summary>
+    public string gameButton = ButtonTemplate;
+    public SceneObject? btAchat;
+    public List<SceneObject> buttonList = new();
+    public JsonValue? gameData;
+
+    private PagedCarousel _carousel = null!;
+    private SceneObject _menuRoot = null!;
+    // A game was asked for and the menu zoomed out; it is still here when that screen could not be loaded.
+    private bool _launching;
+
+    protected override void OnCreated()
+    {
+        _carousel = Owner.Parent!.GetComponent<PagedCarousel>()!;
+        _menuRoot = _carousel.Owner.Parent!;
+        float screenRatio = (float)Engine.ViewHeight / Engine.ViewWidth;
+        _carousel.Owner.Size = new Vector2(270f / (screenRatio * 1.3333334f), 324f);
+
+        gameData = Documents.load("gameData");
+        Engine.Notifications.Post(this, GameEvents.MenuInited);
+
+        var icons = _menuRoot.Find("iconselection")!;
+        var games = gameData?["games"];
+        for (int i = 0; i < Math.Max(0, games?.Count ?? 0); i++)
+        {
+            var game = games![i]!;
+            var g = Engine.Instantiate(gameButton, Owner);
+            if (g is null) break;
+            g.LocalPosition = Vector3.Zero;
+            initButton(g, game["scene"]?.String ?? "", game["txt"]?.String ?? "", game["img"]?.String ?? "", i);
+            if (i > 0) icons.GetChild(0).Clone(icons);
+        }
+
+        GameData.applyColors(gameData);
+        SetUpBuyButton();
+        GameData.dataJson = gameData;
+        _carousel.SelectedColor = GameData.colorNormal;
+        _carousel.UnselectedColor = GameData.colorLight;
+
+        SetUpButton("infos", "bt_info", "infos", ButtonTransition.ColorTint, clickInfos);
+        SetUpButton("Back", "bt_retour", "back", ButtonTransition.Animation, clickBack);
+        _carousel.RebuildPages();
+    }
+
+    private void SetUpBuyButton()
+    {
+        GameData.buyGameLink = null;
+        var french = _menuRoot.Find("btAchat")!;
+        var export = _menuRoot.Find("btAchat_export")!;
+        if (Engine.Localization.Language == "fr")
+        {
+            french.SetActive(true);
+            export.SetActive(false);
+            btAchat = french;
+            SetUpBuyButton(gameData?["achatbt"]);
+            GameData.buyGameLink = Trad.GetText("buylink_android");
+        }
+        else if (gameData?["buylink_export"]?.String is { } exportLink)
+        {
+            french.SetActive(false);
+            export.SetActive(true);
+            btAchat = export;
+            var label = export.Find("label")?.GetComponent<Label>();
+            if (label is not null) label.Color = GameData.colorMenu;
+            SetUpBuyButton(gameData["achatbt_export"]);
+            GameData.buyGameLink = exportLink;
+        }
+    }
+
+    private void SetUpBuyButton(JsonValue? entry)
+    {
+        var image = btAchat!.GetComponent<Image>();
+        if (image is not null && entry?["texture"]?.String is { } texture) image.Sprite = Engine.Resources.Sprite(texture);
+        var label = btAchat.Find("label")?.GetComponent<Label>();
+        if (label is not null && entry?["txt"]?.String is { } term) Trad.loc(label, term);
+        SimpleUiButton.CreateComponent(btAchat, null, ButtonTransition.Animation).onClick = clickAchat;
+    }
+
+    private void SetUpButton(string name, string sprite, string payload, ButtonTransition transition, OnClick click)
+    {
+        var o = _menuRoot.Find(name)!;
+        var image = o.GetComponent<Image>();
+        if (image is not null) image.Sprite = Engine.Resources.Sprite("textures/" + sprite);
+        SimpleUiButton.CreateComponent(o, payload, transition).onClick = click;
+    }
+
+    public void initButton(SceneObject g, string scene, string txt, string img, int index)
+    {
+        var face = g.GetChild(0);
+        var button = face.GetComponent<Button>() ?? face.AddComponent<Button>();
+        button.Clicked += () => launchGame(scene, index);
+        var text = face.Find("Text")?.GetComponent<Label>();
+        if (text is not null) Trad.loc(text, txt);
+        var image = face.GetComponent<Image>();
+        if (image is not null) image.Sprite = Engine.Resources.Sprite(img);
+        buttonList.Add(g);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var layer = InterfGame.instance;
+        if (layer != null && layer.fromHome)
+        {
+            layer.fromHome = false;
+            int last = Math.Max(0, buttonList.Count - 1);
+            _carousel.JumpToPage(last);
+            _carousel.SelectPageIcon(last);
+            CallLater(nameof(delayedLerp), 0.3f);
+        }
+        else
+        {
+            int page = Engine.Settings?.GetInt(MenuPositionKey, 0) ?? 0;
+            _carousel.JumpToPage(page);
+            _carousel.SelectPageIcon(_carousel.CurrentPage);
+        }
+
+        _menuRoot.LocalScale = new Vector3(ZoomScale);
+        _menuRoot.LocalPosition = new Vector3(0, ZoomDropY, 0);
+        ZoomTo(1, 0);
+        sfx("carte", 1, false);
+    }
+
+    private void ZoomTo(float scale, float y)
+    {
+        Engine.Tweens.Scale(_menuRoot, new Vector3(scale), ZoomSeconds);
+        Engine.Tweens.MoveLocalY(_menuRoot, y, ZoomSeconds);
+    }
+
+    /// <summary>Each game button shrinks with its distance from the carousel's centre. A game that could not be
+    /// loaded leaves the menu in place: it zooms back in.</summary>
+    protected override void OnUpdate()
+    {
+        if (_launching && InterfGame.instance is not { loadingScreen: true })
+        {
+            _launching = false;
+            ZoomTo(1, 0);
+        }
+        var content = Owner.LocalPosition;
+        foreach (var g in buttonList)
+        {
+            if (g == null) continue;
+            float d = (g.LocalPosition + content).Length();
+            float s = (1.5f - Math.Min(0.6f, d / 250f)) * 0.5f;
+            g.LocalScale = new Vector3(s);
+        }
+    }
+
+    public void delayedLerp()
+    {
+        _carousel.DecelerationRate = SlowGlideRate;
+        _carousel.GlideToPage(0);
+    }
+
+    /// <summary>Launches the centred game; a tap on another game brings it to the centre first.</summary>
+    public void launchGame(string scene, int index)
+    {
+        sfxBt(2);
+        int page = _carousel.CurrentPage;
+        trace("launchGame", index, page);
+        if (index != page)
+        {
+            _carousel.DecelerationRate = QuickGlideRate;
+            _carousel.GlideToPage(index);
+            return;
+        }
+        Engine.Settings?.SetInt(MenuPositionKey, page);
+        InterfGame.instance?.loadScreen(scene, TransitionType.t1);
+        _launching = true;
+        ZoomTo(ZoomScale, ZoomDropY);
+        sfx("carte", 1, false);
+    }
+
+    public void clickBack(object? info)
+    {
+        sfxBt(3);
+        InterfGame.instance?.loadScreen("home", TransitionType.t1);
+    }
+
+    public void clickInfos(object? infos)
+    {
+        sfxBt(2);
+        InterfGame.instance?.loadScreen("infos", TransitionType.t1);
+    }
+
+    public void clickAchat(object? obj)
+    {
+        sfxBt(1);
+        PGate.show();
+        PGate.ObserveOutcomes(this);
+    }
+
+    public void ParentalOK()
+    {
+        CallLater(nameof(removeListeners), 0);
+        if (GameData.buyGameLink is { Length: > 0 } link) Engine.Links?.Open(link);
+    }
+
+    public void ParentalKO() => CallLater(nameof(removeListeners), 0);
+
+    public void removeListeners() => PGate.StopObservingOutcomes(this);
+}

@@ -1,0 +1,7 @@
+namespace Coquelicot.Platform;
+
+/// <summary>The system's side of the current activity: it receives the calls made on it (starting an intent).</summary>
+public interface ISystemActivity
+{
+    void Receive(AndroidCall call);
+}

@@ -1,0 +1,63 @@
+using Coquelicot.Desktop.Startup;
+using Coquelicot.Platform;
+
+namespace Coquelicot.Tests.Desktop;
+
+public class FirstScreenWarmupTests
+{
+    static readonly string Content = Path.Combine(TextRasterizerTests.RepoRoot(), "content");
+
+    [Theory]
+    [InlineData("fr", "sounds/voices/app_title")]
+    [InlineData("en", "sounds/voices/en/app_title")]
+    public void The_title_screen_gets_its_pictures_and_its_voice_in_the_language_decoded_ahead(string language, string voice)
+    {
+        var warmup = FirstScreenWarmup.Start(Content, "home", language);
+
+        var files = warmup.Pictures.Keys.Select(f => Path.GetRelativePath(Content, f)).Order();
+        Assert.Equal(["textures/bt_play.png", "textures/fond_home.png", "textures/titre.png"], files);
+        Assert.All(warmup.Pictures.Values, b => Assert.True(b.Width > 0 && b.Height > 0));
+        Assert.Equal([voice], warmup.Voices.Select(c => c.ResourcePath));
+        Assert.True(warmup.Voices[0].Length > 0.5);
+        using var texts = warmup.Texts;
+        Assert.Equal("Andika", texts.FontName);
+        using var icon = warmup.Icon;
+        Assert.Equal((256, 256), (icon!.Width, icon.Height));
+        foreach (var bitmap in warmup.Pictures.Values) bitmap.Dispose();
+    }
+
+    [Fact]
+    public void A_screen_without_opening_voice_or_with_a_damaged_layout_or_icon_gets_what_can_be_read()
+    {
+        var folder = Directory.CreateTempSubdirectory("coq-warmup").FullName;
+        var log = new List<string>();
+        Action<string> sink = line => { lock (log) log.Add(line); };
+        Log.AddSink(sink);
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "layouts"));
+            Directory.CreateDirectory(Path.Combine(folder, "textures"));
+            File.Copy(Path.Combine(Content, "textures", "bt_play.png"), Path.Combine(folder, "textures", "play.png"));
+            File.WriteAllText(Path.Combine(folder, "textures", "broken.png"), "not a picture");
+            File.WriteAllText(Path.Combine(folder, "textures", "icone.png"), "not a picture either");
+            File.WriteAllText(Path.Combine(folder, "layouts", "a.json"), """
+                { "objects": [ { "name": "A", "components": [ { "type": "Image", "sprite": "textures/play" } ],
+                  "children": [ { "name": "B", "components": [ { "type": "Button", "pressedSprite": "textures/broken" },
+                                                               { "type": "Image", "sprite": "textures/missing" } ] } ] } ] }
+                """);
+            File.WriteAllText(Path.Combine(folder, "layouts", "cut.json"), """{ "objects": [ { "name": "A", "compo""");
+
+            var whole = FirstScreenWarmup.Start(folder, "a", "fr");
+            Assert.Equal([Path.Combine(folder, "textures", "play.png")], whole.Pictures.Keys);
+            Assert.Empty(whole.Voices);
+            Assert.Null(whole.Icon);
+            lock (log) Assert.Contains(log, l => l.StartsWith("window: cannot read the icon") && l.Contains("icone.png"));
+            Assert.Empty(FirstScreenWarmup.Start(folder, "cut", "fr").Pictures);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            Directory.Delete(folder, true);
+        }
+    }
+}
