@@ -9,19 +9,19 @@ namespace Coquelicot.Desktop;
 /// </summary>
 public sealed class DesktopActivity : ISystemActivity
 {
-    const string SendAction = "android.intent.action.SEND";
-    const string StreamExtra = "android.intent.extra.STREAM";
-    const string SubjectExtra = "android.intent.extra.SUBJECT";
-    const string TextExtra = "android.intent.extra.TEXT";
-    const string FileScheme = "file://";
+    private const string SendAction = "android.intent.action.SEND";
+    private const string StreamExtra = "android.intent.extra.STREAM";
+    private const string SubjectExtra = "android.intent.extra.SUBJECT";
+    private const string TextExtra = "android.intent.extra.TEXT";
+    private const string FileScheme = "file://";
 
-    readonly string dataFolder;
-    readonly ILinkOpener folderOpener;
+    private readonly string _dataFolder;
+    private readonly ILinkOpener _folderOpener;
 
     public DesktopActivity(string dataFolder, ILinkOpener folderOpener)
     {
-        this.dataFolder = Path.GetFullPath(dataFolder);
-        this.folderOpener = folderOpener;
+        _dataFolder = Path.GetFullPath(dataFolder);
+        _folderOpener = folderOpener;
     }
 
     public void Receive(AndroidCall call)
@@ -45,10 +45,10 @@ public sealed class DesktopActivity : ISystemActivity
         if (file is null) return;
         if (!IsInDataFolder(file))
         {
-            Log.Write($"activity: refused to show {file} (not in {dataFolder})");
+            Log.Write($"activity: refused to show {file} (not in {_dataFolder})");
             return;
         }
-        folderOpener.Open(Path.GetDirectoryName(file)!);
+        _folderOpener.Open(Path.GetDirectoryName(file)!);
     }
 
     /// <summary>The file of an address made by "android.net.Uri".parse("file://…").</summary>
@@ -59,5 +59,5 @@ public sealed class DesktopActivity : ISystemActivity
     }
 
     bool IsInDataFolder(string file) =>
-        Path.GetDirectoryName(file) is { } folder && string.Equals(folder.TrimEnd('/'), dataFolder.TrimEnd('/'), StringComparison.Ordinal);
+        Path.GetDirectoryName(file) is { } folder && string.Equals(folder.TrimEnd('/'), _dataFolder.TrimEnd('/'), StringComparison.Ordinal);
 }

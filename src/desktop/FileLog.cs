@@ -9,11 +9,11 @@ namespace Coquelicot.Desktop;
 /// </summary>
 public sealed class FileLog : IDisposable
 {
-    const long RotateBytes = 1 << 20;
-    readonly object gate = new();
-    readonly StreamWriter writer;
+    private const long RotateBytes = 1 << 20;
+    private readonly object _gate = new();
+    private readonly StreamWriter _writer;
 
-    FileLog(StreamWriter writer) => this.writer = writer;
+    FileLog(StreamWriter writer) => _writer = writer;
 
     public string Path { get; private init; } = "";
 
@@ -45,9 +45,9 @@ public sealed class FileLog : IDisposable
 
     public void Write(string line)
     {
-        lock (gate)
+        lock (_gate)
         {
-            try { writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+            try { _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
             catch (IOException) { }
             catch (ObjectDisposedException) { }
         }
@@ -55,6 +55,6 @@ public sealed class FileLog : IDisposable
 
     public void Dispose()
     {
-        lock (gate) writer.Dispose();
+        lock (_gate) _writer.Dispose();
     }
 }

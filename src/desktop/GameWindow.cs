@@ -22,8 +22,8 @@ public sealed unsafe class GameWindow : IDisposable
         VSync = vsync;
     }
 
-    const int MinimumWidth = 480, MinimumHeight = 360;
-    const float MinimumAspect = 0.75f;
+    private const int MinimumWidth = 480, MinimumHeight = 360;
+    private const float MinimumAspect = 0.75f;
 
     /// <summary>
     /// Opens the window, no larger than the display's usable area nor than the renderer's largest

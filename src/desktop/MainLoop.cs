@@ -15,41 +15,41 @@ namespace Coquelicot.Desktop;
 /// </summary>
 public sealed unsafe class MainLoop
 {
-    const double FrameSeconds = 1.0 / 60;
+    private const double FrameSeconds = 1.0 / 60;
     // A frame never advances the game by more than this (after a stall or a drag of the window).
-    const float MaxFrameSeconds = 0.1f;
+    private const float MaxFrameSeconds = 0.1f;
     // A sleep at least this long closes the silent sound device (SDL's device thread runs even in silence);
     // shorter pauses, as between the voices of a sequence, keep it open.
-    const double SuspendAudioSeconds = 2;
+    private const double SuspendAudioSeconds = 2;
 
-    readonly GameWindow window;
-    readonly SdlRenderer renderer;
-    readonly SdlAudioDevice? audio;
-    readonly Engine engine;
-    readonly InputTranslator input = new();
-    volatile bool quitRequested;
-    bool running = true, needsDraw = true, minimized, focusLost;
-    int width, height;
-    long frames, drawn;
+    private readonly GameWindow _window;
+    private readonly SdlRenderer _renderer;
+    private readonly SdlAudioDevice? _audio;
+    private readonly Engine _engine;
+    private readonly InputTranslator _input = new();
+    private volatile bool _quitRequested;
+    private bool _running = true, _needsDraw = true, _minimized, _focusLost;
+    private int _width, _height;
+    private long _frames, _drawn;
 
     public MainLoop(GameWindow window, SdlRenderer renderer, SdlAudioDevice? audio, Engine engine)
     {
-        this.window = window;
-        this.renderer = renderer;
-        this.audio = audio;
-        this.engine = engine;
+        _window = window;
+        _renderer = renderer;
+        _audio = audio;
+        _engine = engine;
         engine.ScreensChanged += () => renderer.ReleaseUnused(engine.SpriteFilesInUse());
     }
 
     /// <summary>Called once, after the first frame is on screen.</summary>
     public Action? FirstFrameDrawn { get; set; }
 
-    bool Paused => minimized || focusLost;
+    bool Paused => _minimized || _focusLost;
 
     /// <summary>Ends the loop after the current frame, waking it when it sleeps; safe from any thread (a signal handler).</summary>
     public void RequestQuit()
     {
-        quitRequested = true;
+        _quitRequested = true;
         var wake = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_QUIT };
         SDL_PushEvent(&wake);
     }
@@ -59,13 +59,13 @@ public sealed unsafe class MainLoop
         UpdateSize();
         ulong last = SDL_GetTicksNS();
         bool firstDrawn = false, slept = false;
-        while (running && !quitRequested)
+        while (_running && !_quitRequested)
         {
             ulong frameStart = SDL_GetTicksNS();
             if (Paused)
             {
                 WaitForEvents();
-                if (needsDraw) Draw();
+                if (_needsDraw) Draw();
                 last = SDL_GetTicksNS();
                 continue;
             }
@@ -76,15 +76,15 @@ public sealed unsafe class MainLoop
             {
                 // Nothing moved during the sleep: it only moves the game clock on, and this frame is one frame long.
                 double idle = Math.Max(0, elapsed - FrameSeconds);
-                engine.PassIdleTime((float)idle);
+                _engine.PassIdleTime((float)idle);
                 elapsed -= idle;
             }
             float delta = Math.Min((float)elapsed, MaxFrameSeconds);
-            foreach (var e in input.TakeFrame()) engine.PushInput(e);
-            bool changed = engine.Frame(delta);
-            frames++;
-            audio?.Update();
-            if (changed || needsDraw)
+            foreach (var e in _input.TakeFrame()) _engine.PushInput(e);
+            bool changed = _engine.Frame(delta);
+            _frames++;
+            _audio?.Update();
+            if (changed || _needsDraw)
             {
                 Draw();
                 if (!firstDrawn)
@@ -99,20 +99,20 @@ public sealed unsafe class MainLoop
     }
 
     /// <summary>Frames run and frames drawn so far.</summary>
-    public (long Frames, long Drawn) Counts => (frames, drawn);
+    public (long Frames, long Drawn) Counts => (_frames, _drawn);
 
     void Draw()
     {
-        drawn++;
-        renderer.Render(engine.DrawList, width, height);
-        needsDraw = false;
+        _drawn++;
+        _renderer.Render(_engine.DrawList, _width, _height);
+        _needsDraw = false;
     }
 
     /// <summary>Handles events as they come until the next frame is due.</summary>
     void WaitUntil(ulong deadline)
     {
         SDL_Event e;
-        while (running && !quitRequested)
+        while (_running && !_quitRequested)
         {
             ulong now = SDL_GetTicksNS();
             if (now >= deadline)
@@ -131,9 +131,9 @@ public sealed unsafe class MainLoop
     /// </summary>
     bool SleepWhileStill(ulong frameStart)
     {
-        double wait = engine.NextFrameDue - engine.Time;
-        if (wait <= FrameSeconds || needsDraw || input.Busy || !running || quitRequested) return false;
-        if (wait >= SuspendAudioSeconds) audio?.Suspend();
+        double wait = _engine.NextFrameDue - _engine.Time;
+        if (wait <= FrameSeconds || _needsDraw || _input.Busy || !_running || _quitRequested) return false;
+        if (wait >= SuspendAudioSeconds) _audio?.Suspend();
         if (double.IsPositiveInfinity(wait))
         {
             WaitForEvents();
@@ -164,30 +164,30 @@ public sealed unsafe class MainLoop
         {
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
-                running = false;
+                _running = false;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 UpdateSize();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
-                needsDraw = true;
+                _needsDraw = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
-                minimized = true;
+                _minimized = true;
                 ApplyPause();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
-                minimized = false;
+                _minimized = false;
                 ApplyPause();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
-                focusLost = true;
+                _focusLost = true;
                 ApplyPause();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
-                focusLost = false;
+                _focusLost = false;
                 ApplyPause();
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat:
@@ -197,22 +197,22 @@ public sealed unsafe class MainLoop
                 MouseButton(e.button);
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION when e.motion.which != SDL_TOUCH_MOUSEID:
-                float s = window.PixelScale;
-                input.MouseMove(e.motion.x * s, e.motion.y * s);
+                float s = _window.PixelScale;
+                _input.MouseMove(e.motion.x * s, e.motion.y * s);
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL when e.wheel.which != SDL_TOUCH_MOUSEID:
-                float scale = window.PixelScale;
+                float scale = _window.PixelScale;
                 float notches = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -e.wheel.y : e.wheel.y;
-                input.Wheel(notches, e.wheel.mouse_x * scale, e.wheel.mouse_y * scale);
+                _input.Wheel(notches, e.wheel.mouse_x * scale, e.wheel.mouse_y * scale);
                 break;
             case SDL_EventType.SDL_EVENT_FINGER_DOWN:
-                input.Touch(InputKind.FingerDown, (ulong)e.tfinger.fingerID, e.tfinger.x, e.tfinger.y);
+                _input.Touch(InputKind.FingerDown, (ulong)e.tfinger.fingerID, e.tfinger.x, e.tfinger.y);
                 break;
             case SDL_EventType.SDL_EVENT_FINGER_MOTION:
-                input.Touch(InputKind.FingerMove, (ulong)e.tfinger.fingerID, e.tfinger.x, e.tfinger.y);
+                _input.Touch(InputKind.FingerMove, (ulong)e.tfinger.fingerID, e.tfinger.x, e.tfinger.y);
                 break;
             case SDL_EventType.SDL_EVENT_FINGER_UP or SDL_EventType.SDL_EVENT_FINGER_CANCELED:
-                input.Touch(InputKind.FingerUp, (ulong)e.tfinger.fingerID, e.tfinger.x, e.tfinger.y);
+                _input.Touch(InputKind.FingerUp, (ulong)e.tfinger.fingerID, e.tfinger.x, e.tfinger.y);
                 break;
         }
     }
@@ -222,11 +222,11 @@ public sealed unsafe class MainLoop
         var which = button.Button;
         if (which is not (SDLButton.SDL_BUTTON_LEFT or SDLButton.SDL_BUTTON_RIGHT)) return;
         bool right = which == SDLButton.SDL_BUTTON_RIGHT;
-        float s = window.PixelScale;
+        float s = _window.PixelScale;
         if (button.down)
-            input.MouseDown(right, button.x * s, button.y * s, (SDL_GetModState() & SDL_Keymod.SDL_KMOD_CTRL) != 0);
+            _input.MouseDown(right, button.x * s, button.y * s, (SDL_GetModState() & SDL_Keymod.SDL_KMOD_CTRL) != 0);
         else
-            input.MouseUp(right, button.x * s, button.y * s);
+            _input.MouseUp(right, button.x * s, button.y * s);
     }
 
     void Key(SDL_Keycode key)
@@ -234,14 +234,14 @@ public sealed unsafe class MainLoop
         switch (key)
         {
             case SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK:
-                input.Back();
+                _input.Back();
                 break;
             case SDL_Keycode.SDLK_F11:
-                window.ToggleFullscreen();
+                _window.ToggleFullscreen();
                 break;
-            case SDL_Keycode.SDLK_M when audio != null:
-                audio.Muted = !audio.Muted;
-                Log.Write(audio.Muted ? "audio: muted" : "audio: sound on");
+            case SDL_Keycode.SDLK_M when _audio != null:
+                _audio.Muted = !_audio.Muted;
+                Log.Write(_audio.Muted ? "audio: muted" : "audio: sound on");
                 break;
         }
     }
@@ -250,18 +250,18 @@ public sealed unsafe class MainLoop
     {
         if (Paused)
         {
-            input.ReleaseAll();
-            foreach (var e in input.TakeFrame()) engine.PushInput(e);
+            _input.ReleaseAll();
+            foreach (var e in _input.TakeFrame()) _engine.PushInput(e);
         }
-        engine.SetPaused(Paused);
-        needsDraw = true;
+        _engine.SetPaused(Paused);
+        _needsDraw = true;
     }
 
     void UpdateSize()
     {
-        (width, height) = window.PixelSize;
-        input.SetViewSize(width, height);
-        engine.SetViewSize(width, height);
-        needsDraw = true;
+        (_width, _height) = _window.PixelSize;
+        _input.SetViewSize(_width, _height);
+        _engine.SetViewSize(_width, _height);
+        _needsDraw = true;
     }
 }

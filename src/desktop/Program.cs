@@ -12,7 +12,7 @@ namespace Coquelicot.Desktop;
 
 public static class Program
 {
-    const int UsageError = 2;
+    private const int UsageError = 2;
 
     public static int Main(string[] args)
     {

@@ -7,13 +7,13 @@ namespace Coquelicot.Desktop;
 /// <summary>Opens links with the desktop's browser through xdg-open (no shell involved).</summary>
 public sealed class XdgLinkOpener : ILinkOpener
 {
-    readonly string program;
+    private readonly string _program;
 
-    public XdgLinkOpener(string program = "xdg-open") => this.program = program;
+    public XdgLinkOpener(string program = "xdg-open") => _program = program;
 
     public void Open(string url)
     {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        var start = new ProcessStartInfo(_program) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         try
         {
@@ -21,7 +21,7 @@ public sealed class XdgLinkOpener : ILinkOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            Log.Write($"links: cannot start {program}: {e.Message}");
+            Log.Write($"links: cannot start {_program}: {e.Message}");
         }
     }
 }

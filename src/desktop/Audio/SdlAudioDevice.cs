@@ -16,17 +16,17 @@ namespace Coquelicot.Desktop.Audio;
 public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
 {
     // A loop is kept this many seconds ahead of the device.
-    const double LoopLead = 0.5;
+    private const double LoopLead = 0.5;
 
-    SDL_AudioDeviceID device;
-    readonly SdlMixer mixer;
-    readonly List<SdlPlayingSound> sounds = new();
-    bool muted, paused;
+    private SDL_AudioDeviceID _device;
+    private readonly SdlMixer _mixer;
+    private readonly List<SdlPlayingSound> _sounds = new();
+    private bool _muted, _paused;
 
     SdlAudioDevice(SDL_AudioDeviceID device, SdlMixer mixer, SDL_AudioSpec spec, string driver)
     {
-        this.device = device;
-        this.mixer = mixer;
+        _device = device;
+        _mixer = mixer;
         Spec = spec;
         Driver = driver;
     }
@@ -67,16 +67,16 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
 
     public bool Muted
     {
-        get => muted;
+        get => _muted;
         set
         {
-            muted = value;
-            if (device != 0) SDL_SetAudioDeviceGain(device, value ? 0f : 1f);
+            _muted = value;
+            if (_device != 0) SDL_SetAudioDeviceGain(_device, value ? 0f : 1f);
         }
     }
 
     /// <summary>Whether SDL's device is open (it is closed while suspended).</summary>
-    public bool IsOpen => device != 0;
+    public bool IsOpen => _device != 0;
 
     /// <summary>
     /// Closes SDL's device when no sound plays; the next <see cref="Play"/> opens it again. The disk driver
@@ -85,25 +85,25 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
     public void Suspend()
     {
         Update();
-        if (sounds.Count > 0 || device == 0 || Driver == "disk") return;
-        SDL_CloseAudioDevice(device);
-        device = 0;
+        if (_sounds.Count > 0 || _device == 0 || Driver == "disk") return;
+        SDL_CloseAudioDevice(_device);
+        _device = 0;
     }
 
     bool EnsureOpen()
     {
-        if (device != 0) return true;
+        if (_device != 0) return true;
         var spec = Spec;
-        device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
-        if (device == 0) return false;
-        if (!mixer.Bind(device))
+        _device = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
+        if (_device == 0) return false;
+        if (!_mixer.Bind(_device))
         {
-            SDL_CloseAudioDevice(device);
-            device = 0;
+            SDL_CloseAudioDevice(_device);
+            _device = 0;
             return false;
         }
-        if (muted) SDL_SetAudioDeviceGain(device, 0f);
-        if (paused) SDL_PauseAudioDevice(device);
+        if (_muted) SDL_SetAudioDeviceGain(_device, 0f);
+        if (_paused) SDL_PauseAudioDevice(_device);
         return true;
     }
 
@@ -125,45 +125,45 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
             Log.Write($"audio: cannot play {clip.Name}: {SDL_GetError()}");
             return SdlPlayingSound.Finished;
         }
-        var sound = new SdlPlayingSound(mixer, stream, clip, loop) { Volume = volume };
+        var sound = new SdlPlayingSound(_mixer, stream, clip, loop) { Volume = volume };
         sound.Feed(LoopLead);
-        mixer.Add(stream);
-        sounds.Add(sound);
+        _mixer.Add(stream);
+        _sounds.Add(sound);
         return sound;
     }
 
     public void SetPaused(bool paused)
     {
-        this.paused = paused;
-        if (device == 0) return;
-        if (paused) SDL_PauseAudioDevice(device);
-        else SDL_ResumeAudioDevice(device);
+        _paused = paused;
+        if (_device == 0) return;
+        if (paused) SDL_PauseAudioDevice(_device);
+        else SDL_ResumeAudioDevice(_device);
     }
 
     /// <summary>Tops up loops and frees the streams of finished sounds.</summary>
     public void Update()
     {
-        for (int i = sounds.Count - 1; i >= 0; i--)
+        for (int i = _sounds.Count - 1; i >= 0; i--)
         {
-            var sound = sounds[i];
+            var sound = _sounds[i];
             if (sound.IsPlaying) sound.Feed(LoopLead);
             else
             {
                 sound.Stop();
-                sounds.RemoveAt(i);
+                _sounds.RemoveAt(i);
             }
         }
     }
 
-    public int ActiveSounds => sounds.Count;
+    public int ActiveSounds => _sounds.Count;
 
     public void Dispose()
     {
-        mixer.Dispose();
-        foreach (var sound in sounds) sound.Stop();
-        sounds.Clear();
-        if (device != 0) SDL_CloseAudioDevice(device);
-        device = 0;
+        _mixer.Dispose();
+        foreach (var sound in _sounds) sound.Stop();
+        _sounds.Clear();
+        if (_device != 0) SDL_CloseAudioDevice(_device);
+        _device = 0;
     }
 }
 
@@ -172,64 +172,64 @@ sealed unsafe class SdlPlayingSound : IPlayingSound
 {
     public static readonly SdlPlayingSound Finished = new(null, null, null, false);
 
-    readonly SdlMixer? mixer;
-    SDL_AudioStream* stream;
-    readonly AudioClip? clip;
-    readonly bool loop;
-    float volume = 1f;
-    bool fed;
+    private readonly SdlMixer? _mixer;
+    private SDL_AudioStream* _stream;
+    private readonly AudioClip? _clip;
+    private readonly bool _loop;
+    private float _volume = 1f;
+    private bool _fed;
 
     public SdlPlayingSound(SdlMixer? mixer, SDL_AudioStream* stream, AudioClip? clip, bool loop)
     {
-        this.mixer = mixer;
-        this.stream = stream;
-        this.clip = clip;
-        this.loop = loop;
+        _mixer = mixer;
+        _stream = stream;
+        _clip = clip;
+        _loop = loop;
     }
 
     public float Volume
     {
-        get => volume;
+        get => _volume;
         set
         {
-            volume = Math.Clamp(value, 0f, 1f);
-            if (stream != null) SDL_SetAudioStreamGain(stream, volume);
+            _volume = Math.Clamp(value, 0f, 1f);
+            if (_stream != null) SDL_SetAudioStreamGain(_stream, _volume);
         }
     }
 
     /// <summary>Whether everything put in the stream has been taken by the mixer, for the device.</summary>
     public bool IsPlaying =>
-        stream != null && (loop || SDL_GetAudioStreamQueued(stream) > 0 || SDL_GetAudioStreamAvailable(stream) > 0);
+        _stream != null && (_loop || SDL_GetAudioStreamQueued(_stream) > 0 || SDL_GetAudioStreamAvailable(_stream) > 0);
 
     /// <summary>A one-shot clip goes in whole at once; a loop is kept <paramref name="lead"/> seconds ahead.</summary>
     public void Feed(double lead)
     {
-        if (stream == null || clip == null) return;
-        if (!loop)
+        if (_stream == null || _clip == null) return;
+        if (!_loop)
         {
-            if (fed) return;
-            Put(clip.Samples);
-            SDL_FlushAudioStream(stream);
-            fed = true;
+            if (_fed) return;
+            Put(_clip.Samples);
+            SDL_FlushAudioStream(_stream);
+            _fed = true;
             return;
         }
-        if (clip.Samples.Length == 0) return;
-        int bytesPerSecond = clip.SampleRate * clip.Channels * sizeof(float);
-        while (SDL_GetAudioStreamQueued(stream) < lead * bytesPerSecond)
-            Put(clip.Samples);
+        if (_clip.Samples.Length == 0) return;
+        int bytesPerSecond = _clip.SampleRate * _clip.Channels * sizeof(float);
+        while (SDL_GetAudioStreamQueued(_stream) < lead * bytesPerSecond)
+            Put(_clip.Samples);
     }
 
     void Put(float[] samples)
     {
         if (samples.Length == 0) return;
         fixed (float* p = samples)
-            SDL_PutAudioStreamData(stream, (nint)p, samples.Length * sizeof(float));
+            SDL_PutAudioStreamData(_stream, (nint)p, samples.Length * sizeof(float));
     }
 
     public void Stop()
     {
-        if (stream == null) return;
-        mixer!.Remove(stream);
-        stream = null;
+        if (_stream == null) return;
+        _mixer!.Remove(_stream);
+        _stream = null;
     }
 }

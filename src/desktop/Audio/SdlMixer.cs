@@ -13,17 +13,17 @@ namespace Coquelicot.Desktop.Audio;
 /// </summary>
 sealed unsafe class SdlMixer : IDisposable
 {
-    readonly Lock gate = new();
-    readonly List<nint> streams = [];
-    readonly MixLimiter limiter;
-    float[] sum = [], part = [];
-    SDL_AudioStream* output;
-    GCHandle self;
+    private readonly Lock _gate = new();
+    private readonly List<nint> _streams = [];
+    private readonly MixLimiter _limiter;
+    private float[] _sum = [], _part = [];
+    private SDL_AudioStream* _output;
+    private GCHandle _self;
 
     SdlMixer(SDL_AudioStream* output, SDL_AudioSpec spec)
     {
-        this.output = output;
-        limiter = new MixLimiter(spec.freq, spec.channels);
+        _output = output;
+        _limiter = new MixLimiter(spec.freq, spec.channels);
     }
 
     /// <summary>A mixer feeding the device, or null with SDL's error when its stream cannot be made or bound.</summary>
@@ -32,8 +32,8 @@ sealed unsafe class SdlMixer : IDisposable
         var stream = SDL_CreateAudioStream(&spec, &spec);
         if (stream == null) return null;
         var mixer = new SdlMixer(stream, spec);
-        mixer.self = GCHandle.Alloc(mixer);
-        if (!SDL_SetAudioStreamGetCallback(stream, &Pull, GCHandle.ToIntPtr(mixer.self)) || !SDL_BindAudioStream(device, stream))
+        mixer._self = GCHandle.Alloc(mixer);
+        if (!SDL_SetAudioStreamGetCallback(stream, &Pull, GCHandle.ToIntPtr(mixer._self)) || !SDL_BindAudioStream(device, stream))
         {
             mixer.Dispose();
             return null;
@@ -42,18 +42,18 @@ sealed unsafe class SdlMixer : IDisposable
     }
 
     /// <summary>Binds the mix to a device opened again (closing a device unbinds its streams).</summary>
-    public bool Bind(SDL_AudioDeviceID device) => SDL_BindAudioStream(device, output);
+    public bool Bind(SDL_AudioDeviceID device) => SDL_BindAudioStream(device, _output);
 
     public void Add(SDL_AudioStream* stream)
     {
-        lock (gate) streams.Add((nint)stream);
+        lock (_gate) _streams.Add((nint)stream);
     }
 
     /// <summary>Takes the stream out of the mix and destroys it (once: the mixer's end destroys those left).</summary>
     public void Remove(SDL_AudioStream* stream)
     {
-        lock (gate)
-            if (streams.Remove((nint)stream)) SDL_DestroyAudioStream(stream);
+        lock (_gate)
+            if (_streams.Remove((nint)stream)) SDL_DestroyAudioStream(stream);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -64,26 +64,26 @@ sealed unsafe class SdlMixer : IDisposable
     void Fill(SDL_AudioStream* stream, int bytes)
     {
         int count = bytes / sizeof(float);
-        count -= count % limiter.Channels;
+        count -= count % _limiter.Channels;
         if (count <= 0) return;
-        if (sum.Length < count)
+        if (_sum.Length < count)
         {
-            sum = new float[count];
-            part = new float[count];
+            _sum = new float[count];
+            _part = new float[count];
         }
-        var mix = sum.AsSpan(0, count);
+        var mix = _sum.AsSpan(0, count);
         mix.Clear();
-        lock (gate)
+        lock (_gate)
         {
-            fixed (float* p = part)
-                foreach (var source in streams)
+            fixed (float* p = _part)
+                foreach (var source in _streams)
                 {
                     int got = SDL_GetAudioStreamData((SDL_AudioStream*)source, (nint)p, count * sizeof(float)) / sizeof(float);
-                    for (int i = 0; i < got; i++) mix[i] += part[i];
+                    for (int i = 0; i < got; i++) mix[i] += _part[i];
                 }
         }
-        limiter.Process(mix);
-        fixed (float* p = sum)
+        _limiter.Process(mix);
+        fixed (float* p = _sum)
             SDL_PutAudioStreamData(stream, (nint)p, count * sizeof(float));
     }
 
@@ -91,13 +91,13 @@ sealed unsafe class SdlMixer : IDisposable
     {
         // Destroying the output stream unbinds it, so the callback is not called any more. Not
         // under the gate: the callback runs with the output stream locked and then takes the gate.
-        if (output != null) SDL_DestroyAudioStream(output);
-        output = null;
-        lock (gate)
+        if (_output != null) SDL_DestroyAudioStream(_output);
+        _output = null;
+        lock (_gate)
         {
-            foreach (var source in streams) SDL_DestroyAudioStream((SDL_AudioStream*)source);
-            streams.Clear();
+            foreach (var source in _streams) SDL_DestroyAudioStream((SDL_AudioStream*)source);
+            _streams.Clear();
         }
-        if (self.IsAllocated) self.Free();
+        if (_self.IsAllocated) _self.Free();
     }
 }

@@ -23,12 +23,12 @@ public sealed class InputTranslator
     /// <summary>Change of the wheel pinch's spread per notch, as a fraction of the start spread.</summary>
     public const float WheelZoomPerNotch = 0.15f;
 
-    readonly List<InputEvent> pending = new();
-    readonly Dictionary<ulong, int> touchIds = new();
-    int width = 1, height = 1;
-    bool leftHeld, rightHeld, fingerDown, mirrorDown;
-    float pointerX, pointerY;
-    WheelPinch? wheel;
+    private readonly List<InputEvent> _pending = new();
+    private readonly Dictionary<ulong, int> _touchIds = new();
+    private int _width = 1, _height = 1;
+    private bool _leftHeld, _rightHeld, _fingerDown, _mirrorDown;
+    private float _pointerX, _pointerY;
+    private WheelPinch? _wheel;
 
     sealed class WheelPinch
     {
@@ -39,27 +39,27 @@ public sealed class InputTranslator
 
     public void SetViewSize(int widthPx, int heightPx)
     {
-        width = Math.Max(1, widthPx);
-        height = Math.Max(1, heightPx);
+        _width = Math.Max(1, widthPx);
+        _height = Math.Max(1, heightPx);
     }
 
     /// <summary>True while the translator is in the middle of a gesture of its own.</summary>
-    public bool Busy => wheel != null;
+    public bool Busy => _wheel != null;
 
     public void MouseDown(bool right, float x, float y, bool ctrl)
     {
         Pointer(x, y);
-        if (right) rightHeld = true; else leftHeld = true;
-        if (!fingerDown)
+        if (right) _rightHeld = true; else _leftHeld = true;
+        if (!_fingerDown)
         {
             EndWheel();
-            fingerDown = true;
-            Emit(InputKind.FingerDown, MouseFinger, pointerX, pointerY);
+            _fingerDown = true;
+            Emit(InputKind.FingerDown, MouseFinger, _pointerX, _pointerY);
         }
-        if (!mirrorDown && (right || ctrl))
+        if (!_mirrorDown && (right || ctrl))
         {
-            mirrorDown = true;
-            var (mx, my) = Mirror(pointerX, pointerY);
+            _mirrorDown = true;
+            var (mx, my) = Mirror(_pointerX, _pointerY);
             Emit(InputKind.FingerDown, MirrorFinger, mx, my);
         }
     }
@@ -67,10 +67,10 @@ public sealed class InputTranslator
     public void MouseMove(float x, float y)
     {
         Pointer(x, y);
-        if (fingerDown) Emit(InputKind.FingerMove, MouseFinger, pointerX, pointerY);
-        if (mirrorDown)
+        if (_fingerDown) Emit(InputKind.FingerMove, MouseFinger, _pointerX, _pointerY);
+        if (_mirrorDown)
         {
-            var (mx, my) = Mirror(pointerX, pointerY);
+            var (mx, my) = Mirror(_pointerX, _pointerY);
             Emit(InputKind.FingerMove, MirrorFinger, mx, my);
         }
     }
@@ -78,35 +78,35 @@ public sealed class InputTranslator
     public void MouseUp(bool right, float x, float y)
     {
         Pointer(x, y);
-        if (right) rightHeld = false; else leftHeld = false;
-        bool anyHeld = leftHeld || rightHeld;
+        if (right) _rightHeld = false; else _leftHeld = false;
+        bool anyHeld = _leftHeld || _rightHeld;
         // The mirror lasts while the right button is held, or with the left press it came with.
-        if (mirrorDown && (!anyHeld || right))
+        if (_mirrorDown && (!anyHeld || right))
         {
-            mirrorDown = false;
-            var (mx, my) = Mirror(pointerX, pointerY);
+            _mirrorDown = false;
+            var (mx, my) = Mirror(_pointerX, _pointerY);
             Emit(InputKind.FingerUp, MirrorFinger, mx, my);
         }
-        if (fingerDown && !anyHeld)
+        if (_fingerDown && !anyHeld)
         {
-            fingerDown = false;
-            Emit(InputKind.FingerUp, MouseFinger, pointerX, pointerY);
+            _fingerDown = false;
+            Emit(InputKind.FingerUp, MouseFinger, _pointerX, _pointerY);
         }
     }
 
     /// <summary>A wheel turn: positive spreads the pinch (zoom in), negative closes it.</summary>
     public void Wheel(float notches, float x, float y)
     {
-        if (fingerDown || notches == 0) return;
-        if (wheel == null)
+        if (_fingerDown || notches == 0) return;
+        if (_wheel == null)
         {
             Pointer(x, y);
-            float spread = height * 0.1f;
-            wheel = new WheelPinch { CenterX = pointerX, CenterY = pointerY, Spread = spread, Target = spread };
+            float spread = _height * 0.1f;
+            _wheel = new WheelPinch { CenterX = _pointerX, CenterY = _pointerY, Spread = spread, Target = spread };
         }
-        float start = height * 0.1f;
-        wheel.Target = Math.Max(10f, wheel.Target + notches * WheelZoomPerNotch * start);
-        wheel.StepsLeft = WheelSteps;
+        float start = _height * 0.1f;
+        _wheel.Target = Math.Max(10f, _wheel.Target + notches * WheelZoomPerNotch * start);
+        _wheel.StepsLeft = WheelSteps;
     }
 
     /// <summary>A touch-screen finger; x and y are normalised (0 to 1, y down), as SDL gives them.</summary>
@@ -115,50 +115,50 @@ public sealed class InputTranslator
         int id;
         if (kind == InputKind.FingerDown)
         {
-            if (touchIds.ContainsKey(fingerId)) return;
+            if (_touchIds.ContainsKey(fingerId)) return;
             id = FirstTouchFinger;
-            while (touchIds.ContainsValue(id)) id++;
-            touchIds[fingerId] = id;
+            while (_touchIds.ContainsValue(id)) id++;
+            _touchIds[fingerId] = id;
         }
-        else if (!touchIds.TryGetValue(fingerId, out id)) return;
-        if (kind == InputKind.FingerUp) touchIds.Remove(fingerId);
-        Emit(kind, id, nx * width, (1 - ny) * height);
+        else if (!_touchIds.TryGetValue(fingerId, out id)) return;
+        if (kind == InputKind.FingerUp) _touchIds.Remove(fingerId);
+        Emit(kind, id, nx * _width, (1 - ny) * _height);
     }
 
-    public void Back() => pending.Add(new InputEvent(InputKind.Back));
+    public void Back() => _pending.Add(new InputEvent(InputKind.Back));
 
     /// <summary>The focus went away: lift every finger so nothing stays pressed.</summary>
     public void ReleaseAll()
     {
-        if (mirrorDown) Emit(InputKind.FingerUp, MirrorFinger, Mirror(pointerX, pointerY).X, Mirror(pointerX, pointerY).Y);
-        if (fingerDown) Emit(InputKind.FingerUp, MouseFinger, pointerX, pointerY);
-        leftHeld = rightHeld = fingerDown = mirrorDown = false;
+        if (_mirrorDown) Emit(InputKind.FingerUp, MirrorFinger, Mirror(_pointerX, _pointerY).X, Mirror(_pointerX, _pointerY).Y);
+        if (_fingerDown) Emit(InputKind.FingerUp, MouseFinger, _pointerX, _pointerY);
+        _leftHeld = _rightHeld = _fingerDown = _mirrorDown = false;
         EndWheel();
-        foreach (int id in touchIds.Values) Emit(InputKind.FingerUp, id, 0, 0);
-        touchIds.Clear();
+        foreach (int id in _touchIds.Values) Emit(InputKind.FingerUp, id, 0, 0);
+        _touchIds.Clear();
     }
 
     /// <summary>The events of this frame, with the next step of a wheel pinch.</summary>
     public List<InputEvent> TakeFrame()
     {
         StepWheel();
-        var events = new List<InputEvent>(pending);
-        pending.Clear();
+        var events = new List<InputEvent>(_pending);
+        _pending.Clear();
         return events;
     }
 
     void StepWheel()
     {
-        if (wheel == null) return;
-        if (!wheel.Started)
+        if (_wheel == null) return;
+        if (!_wheel.Started)
         {
-            wheel.Started = true;
+            _wheel.Started = true;
             EmitWheel(InputKind.FingerDown);
         }
-        else if (wheel.StepsLeft > 0)
+        else if (_wheel.StepsLeft > 0)
         {
-            wheel.Spread += (wheel.Target - wheel.Spread) / wheel.StepsLeft;
-            wheel.StepsLeft--;
+            _wheel.Spread += (_wheel.Target - _wheel.Spread) / _wheel.StepsLeft;
+            _wheel.StepsLeft--;
             EmitWheel(InputKind.FingerMove);
         }
         else EndWheel();
@@ -166,23 +166,23 @@ public sealed class InputTranslator
 
     void EndWheel()
     {
-        if (wheel is { Started: true }) EmitWheel(InputKind.FingerUp);
-        wheel = null;
+        if (_wheel is { Started: true }) EmitWheel(InputKind.FingerUp);
+        _wheel = null;
     }
 
     void EmitWheel(InputKind kind)
     {
-        Emit(kind, WheelFingerA, wheel!.CenterX - wheel.Spread, wheel.CenterY);
-        Emit(kind, WheelFingerB, wheel.CenterX + wheel.Spread, wheel.CenterY);
+        Emit(kind, WheelFingerA, _wheel!.CenterX - _wheel.Spread, _wheel.CenterY);
+        Emit(kind, WheelFingerB, _wheel.CenterX + _wheel.Spread, _wheel.CenterY);
     }
 
     void Pointer(float x, float yDown)
     {
-        pointerX = x;
-        pointerY = height - yDown;
+        _pointerX = x;
+        _pointerY = _height - yDown;
     }
 
-    (float X, float Y) Mirror(float x, float y) => (width - x, height - y);
+    (float X, float Y) Mirror(float x, float y) => (_width - x, _height - y);
 
-    void Emit(InputKind kind, int finger, float x, float y) => pending.Add(new InputEvent(kind, finger, x, y));
+    void Emit(InputKind kind, int finger, float x, float y) => _pending.Add(new InputEvent(kind, finger, x, y));
 }

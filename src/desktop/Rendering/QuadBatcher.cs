@@ -15,10 +15,10 @@ public readonly record struct Batch(nint Texture, int FirstVertex, int VertexCou
 /// </summary>
 public sealed class QuadBatcher
 {
-    static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
-    readonly bool premultiplied;
+    private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
+    private readonly bool _premultiplied;
 
-    public QuadBatcher(bool premultiplied = true) => this.premultiplied = premultiplied;
+    public QuadBatcher(bool premultiplied = true) => _premultiplied = premultiplied;
 
     public List<SDL_Vertex> Vertices { get; } = new();
     public List<int> Indices { get; } = new();
@@ -97,13 +97,13 @@ public sealed class QuadBatcher
     }
 
     // SDL's software renderer drops textured triangles of about a thousand pixels a side.
-    const float MaxPiece = 512;
-    const int MaxPieces = 16;
+    private const float MaxPiece = 512;
+    private const int MaxPieces = 16;
 
     readonly record struct Corner(Vector2 Position, Vector2 Uv);
 
     // A quad cut by the four sides of the view has at most eight corners.
-    const int MaxClipped = 8;
+    private const int MaxClipped = 8;
 
     /// <summary>Cuts a convex polygon (y up) to 0 ≤ x ≤ width, 0 ≤ y ≤ height, carrying the texture coordinates.</summary>
     static int ClipToView(ReadOnlySpan<Corner> polygon, Span<Corner> result, float width, float height)
@@ -150,7 +150,7 @@ public sealed class QuadBatcher
     SDL_FColor VertexColor(Color c)
     {
         float a = Math.Clamp(c.A, 0, 1);
-        float k = premultiplied ? a : 1;
+        float k = _premultiplied ? a : 1;
         return new SDL_FColor
         {
             r = Math.Clamp(c.R, 0, 1) * k,

@@ -17,86 +17,86 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 {
     // Text textures unused for this many frames are freed, and the oldest unused ones as soon as
     // they take more than the budget (a text under a scale tween gets a new picture every frame).
-    const int TextKeepFrames = 120;
-    const long TextBudgetBytes = 32L << 20;
+    private const int TextKeepFrames = 120;
+    private const long TextBudgetBytes = 32L << 20;
 
-    readonly SDL_Renderer* renderer;
-    readonly TextRasterizer texts;
-    readonly QuadBatcher batcher;
+    private readonly SDL_Renderer* _renderer;
+    private readonly TextRasterizer _texts;
+    private readonly QuadBatcher _batcher;
     // Halvings of a picture drawn much smaller than its file (a 512-pixel picture on a small card).
-    const int MaxLevel = 4;
+    private const int MaxLevel = 4;
 
-    readonly Dictionary<(string File, int Level), nint> pictures = new();
-    readonly Dictionary<TextBlock, (nint Texture, long LastFrame, long Bytes)> textTextures = new();
-    readonly HashSet<string> failed = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string File, int Level), nint> _pictures = new();
+    private readonly Dictionary<TextBlock, (nint Texture, long LastFrame, long Bytes)> _textTextures = new();
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     // Files whose decoding failure was logged: once per file for the whole run.
-    readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     // Whole pictures decoded before the renderer needed them, by file; each is taken once.
-    readonly System.Collections.Concurrent.ConcurrentDictionary<string, SKBitmap> decodedAhead = new(StringComparer.Ordinal);
-    long frame, textBytes;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, SKBitmap> _decodedAhead = new(StringComparer.Ordinal);
+    private long _frame, _textBytes;
 
-    readonly SdlScreenCapture? capture;
+    private readonly SdlScreenCapture? _capture;
 
     public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts, SdlScreenCapture? capture = null)
     {
-        this.renderer = renderer;
-        this.texts = texts;
-        this.capture = capture;
+        _renderer = renderer;
+        _texts = texts;
+        _capture = capture;
         // SDL's software renderer ignores premultiplied blending for textured geometry: there,
         // pictures go up with straight alpha (it samples without filtering, so no dark fringes).
-        premultiplied = SDL_GetRendererName(renderer) != "software";
-        blendMode = premultiplied ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_BLEND;
-        batcher = new QuadBatcher(premultiplied);
-        SDL_SetRenderDrawBlendMode(renderer, blendMode);
+        _premultiplied = SDL_GetRendererName(renderer) != "software";
+        _blendMode = _premultiplied ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_BLEND;
+        _batcher = new QuadBatcher(_premultiplied);
+        SDL_SetRenderDrawBlendMode(renderer, _blendMode);
     }
 
-    readonly bool premultiplied;
-    readonly SDL_BlendMode blendMode;
+    private readonly bool _premultiplied;
+    private readonly SDL_BlendMode _blendMode;
 
-    public int PictureCount => pictures.Count;
-    public int TextCount => textTextures.Count;
+    public int PictureCount => _pictures.Count;
+    public int TextCount => _textTextures.Count;
 
     public void Render(IReadOnlyList<DrawCommand> commands, int width, int height)
     {
-        frame++;
+        _frame++;
         DecodeNewPictures(commands);
-        batcher.Clear();
+        _batcher.Clear();
         foreach (var c in commands)
         {
             if (!QuadBatcher.FacesViewer(c)) continue;
             switch (c.Kind)
             {
                 case DrawKind.Solid:
-                    batcher.Add(c, 0, c.Color, height, width);
+                    _batcher.Add(c, 0, c.Color, height, width);
                     break;
                 case DrawKind.Sprite when c.Sprite != null:
                     nint picture = Picture(c.Sprite, Level(c.Sprite, c));
-                    if (picture != 0) batcher.Add(c, picture, c.Color, height, width);
+                    if (picture != 0) _batcher.Add(c, picture, c.Color, height, width);
                     break;
                 case DrawKind.Text when c.Text != null:
                     // The text's colours are in its picture, drawn opaque; the quad fades it, so a
                     // fading text keeps its picture.
                     nint text = TextTexture(c.Text with { Color = c.Text.Color.WithAlpha(1) });
-                    if (text != 0) batcher.Add(c, text, Color.White.WithAlpha(c.Color.A), height, width);
+                    if (text != 0) _batcher.Add(c, text, Color.White.WithAlpha(c.Color.A), height, width);
                     break;
             }
         }
 
-        SDL_SetRenderDrawColorFloat(renderer, 0, 0, 0, 1);
-        SDL_RenderClear(renderer);
-        var vertices = CollectionsMarshal.AsSpan(batcher.Vertices);
-        var indices = CollectionsMarshal.AsSpan(batcher.Indices);
+        SDL_SetRenderDrawColorFloat(_renderer, 0, 0, 0, 1);
+        SDL_RenderClear(_renderer);
+        var vertices = CollectionsMarshal.AsSpan(_batcher.Vertices);
+        var indices = CollectionsMarshal.AsSpan(_batcher.Indices);
         fixed (SDL_Vertex* v = vertices)
         fixed (int* i = indices)
         {
-            foreach (var b in batcher.Batches)
-                SDL_RenderGeometry(renderer, (SDL_Texture*)b.Texture, v + b.FirstVertex, b.VertexCount, i + b.FirstIndex, b.IndexCount);
+            foreach (var b in _batcher.Batches)
+                SDL_RenderGeometry(_renderer, (SDL_Texture*)b.Texture, v + b.FirstVertex, b.VertexCount, i + b.FirstIndex, b.IndexCount);
         }
         // Read back before presenting: afterwards the drawn picture is gone.
-        capture?.ReadBack(renderer, width, height);
-        SDL_RenderPresent(renderer);
+        _capture?.ReadBack(_renderer, width, height);
+        SDL_RenderPresent(_renderer);
 
-        if (frame % 60 == 0 || textBytes > TextBudgetBytes) ForgetOldTexts();
+        if (_frame % 60 == 0 || _textBytes > TextBudgetBytes) ForgetOldTexts();
     }
 
     /// <summary>Takes pictures decoded ahead (premultiplied, whole, by file), to be uploaded when first drawn.</summary>
@@ -104,21 +104,21 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         foreach (var (file, bitmap) in decoded)
         {
-            if (decodedAhead.TryRemove(file, out var old) && !ReferenceEquals(old, bitmap)) old.Dispose();
-            decodedAhead[file] = bitmap;
+            if (_decodedAhead.TryRemove(file, out var old) && !ReferenceEquals(old, bitmap)) old.Dispose();
+            _decodedAhead[file] = bitmap;
         }
     }
 
     public void ReleaseUnused(IReadOnlySet<string> inUse)
     {
-        foreach (var file in decodedAhead.Keys.Where(f => !inUse.Contains(f)).ToList())
-            if (decodedAhead.TryRemove(file, out var bitmap)) bitmap.Dispose();
-        foreach (var (key, texture) in pictures.Where(p => !inUse.Contains(p.Key.File)).ToList())
+        foreach (var file in _decodedAhead.Keys.Where(f => !inUse.Contains(f)).ToList())
+            if (_decodedAhead.TryRemove(file, out var bitmap)) bitmap.Dispose();
+        foreach (var (key, texture) in _pictures.Where(p => !inUse.Contains(p.Key.File)).ToList())
         {
             SDL_DestroyTexture((SDL_Texture*)texture);
-            pictures.Remove(key);
+            _pictures.Remove(key);
         }
-        failed.Clear();
+        _failed.Clear();
     }
 
     /// <summary>How many times the picture can be halved and still have a texel per pixel of the quad.</summary>
@@ -138,7 +138,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         var wanted = new HashSet<(Sprite Sprite, int Level)>();
         foreach (var c in commands)
-            if (c.Kind == DrawKind.Sprite && c.Sprite != null && !pictures.ContainsKey((c.Sprite.FilePath, Level(c.Sprite, c))) && !failed.Contains(c.Sprite.FilePath))
+            if (c.Kind == DrawKind.Sprite && c.Sprite != null && !_pictures.ContainsKey((c.Sprite.FilePath, Level(c.Sprite, c))) && !_failed.Contains(c.Sprite.FilePath))
                 wanted.Add((c.Sprite, Level(c.Sprite, c)));
         if (wanted.Count < 2) return;
         var decoded = new System.Collections.Concurrent.ConcurrentDictionary<(Sprite, int), (SKBitmap?, string?)>();
@@ -148,8 +148,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     nint Picture(Sprite sprite, int level)
     {
-        if (pictures.TryGetValue((sprite.FilePath, level), out nint texture)) return texture;
-        if (failed.Contains(sprite.FilePath)) return 0;
+        if (_pictures.TryGetValue((sprite.FilePath, level), out nint texture)) return texture;
+        if (_failed.Contains(sprite.FilePath)) return 0;
         return Store(sprite, level, Decode(sprite, level));
     }
 
@@ -158,7 +158,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         try
         {
-            var bitmap = decodedAhead.TryRemove(sprite.FilePath, out var ahead) ? ahead : DecodePicture(sprite.FilePath);
+            var bitmap = _decodedAhead.TryRemove(sprite.FilePath, out var ahead) ? ahead : DecodePicture(sprite.FilePath);
             for (int i = 0; i < level && bitmap.Width > 1 && bitmap.Height > 1; i++)
             {
                 var half = bitmap.Resize(new SKSizeI(Math.Max(1, bitmap.Width / 2), Math.Max(1, bitmap.Height / 2)),
@@ -177,12 +177,12 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     nint Store(Sprite sprite, int level, (SKBitmap? Bitmap, string? Error) decoded)
     {
         var (bitmap, error) = decoded;
-        if (error != null && reported.Add(sprite.FilePath)) Log.Write($"renderer: cannot read picture {sprite.FilePath}: {error}");
+        if (error != null && _reported.Add(sprite.FilePath)) Log.Write($"renderer: cannot read picture {sprite.FilePath}: {error}");
         nint texture = 0;
         if (bitmap != null)
             using (bitmap) texture = Upload(bitmap);
-        if (texture == 0) failed.Add(sprite.FilePath);
-        else pictures[(sprite.FilePath, level)] = texture;
+        if (texture == 0) _failed.Add(sprite.FilePath);
+        else _pictures[(sprite.FilePath, level)] = texture;
         return texture;
     }
 
@@ -204,17 +204,17 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     nint TextTexture(TextBlock block)
     {
-        if (textTextures.TryGetValue(block, out var entry))
+        if (_textTextures.TryGetValue(block, out var entry))
         {
-            textTextures[block] = entry with { LastFrame = frame };
+            _textTextures[block] = entry with { LastFrame = _frame };
             return entry.Texture;
         }
-        using var bitmap = texts.Rasterize(block);
+        using var bitmap = _texts.Rasterize(block);
         nint texture = Upload(bitmap);
         if (texture != 0)
         {
-            textTextures[block] = (texture, frame, bitmap.ByteCount);
-            textBytes += bitmap.ByteCount;
+            _textTextures[block] = (texture, _frame, bitmap.ByteCount);
+            _textBytes += bitmap.ByteCount;
         }
         return texture;
     }
@@ -222,7 +222,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     /// <summary>Makes a texture of a premultiplied picture.</summary>
     nint Upload(SKBitmap bitmap)
     {
-        if (!premultiplied)
+        if (!_premultiplied)
         {
             using var straight = new SKBitmap(bitmap.Info.WithAlphaType(SKAlphaType.Unpremul));
             using var pixmap = bitmap.PeekPixels();
@@ -234,7 +234,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     nint UploadPixels(SKBitmap bitmap)
     {
-        var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
+        var texture = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
             SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, bitmap.Width, bitmap.Height);
         if (texture == null)
         {
@@ -242,30 +242,30 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             return 0;
         }
         SDL_UpdateTexture(texture, null, bitmap.GetPixels(), bitmap.RowBytes);
-        SDL_SetTextureBlendMode(texture, blendMode);
+        SDL_SetTextureBlendMode(texture, _blendMode);
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         return (nint)texture;
     }
 
     void ForgetOldTexts()
     {
-        foreach (var (block, entry) in textTextures.Where(t => t.Value.LastFrame < frame).OrderBy(t => t.Value.LastFrame).ToList())
+        foreach (var (block, entry) in _textTextures.Where(t => t.Value.LastFrame < _frame).OrderBy(t => t.Value.LastFrame).ToList())
         {
-            if (frame - entry.LastFrame <= TextKeepFrames && textBytes <= TextBudgetBytes) break;
+            if (_frame - entry.LastFrame <= TextKeepFrames && _textBytes <= TextBudgetBytes) break;
             SDL_DestroyTexture((SDL_Texture*)entry.Texture);
-            textTextures.Remove(block);
-            textBytes -= entry.Bytes;
+            _textTextures.Remove(block);
+            _textBytes -= entry.Bytes;
         }
     }
 
     public void Dispose()
     {
-        foreach (nint t in pictures.Values) SDL_DestroyTexture((SDL_Texture*)t);
-        foreach (var t in textTextures.Values) SDL_DestroyTexture((SDL_Texture*)t.Texture);
-        foreach (var bitmap in decodedAhead.Values) bitmap.Dispose();
-        decodedAhead.Clear();
-        pictures.Clear();
-        textTextures.Clear();
-        textBytes = 0;
+        foreach (nint t in _pictures.Values) SDL_DestroyTexture((SDL_Texture*)t);
+        foreach (var t in _textTextures.Values) SDL_DestroyTexture((SDL_Texture*)t.Texture);
+        foreach (var bitmap in _decodedAhead.Values) bitmap.Dispose();
+        _decodedAhead.Clear();
+        _pictures.Clear();
+        _textTextures.Clear();
+        _textBytes = 0;
     }
 }

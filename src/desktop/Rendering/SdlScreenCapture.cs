@@ -11,16 +11,16 @@ namespace Coquelicot.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SdlScreenCapture : IScreenCapture
 {
-    readonly List<(PixelRect Area, Action<byte[]?> Done)> pending = new();
+    private readonly List<(PixelRect Area, Action<byte[]?> Done)> _pending = new();
 
-    public void CapturePng(PixelRect area, Action<byte[]?> done) => pending.Add((area, done));
+    public void CapturePng(PixelRect area, Action<byte[]?> done) => _pending.Add((area, done));
 
     /// <summary>Answers every request from the frame just drawn on a view of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     internal void ReadBack(SDL_Renderer* renderer, int width, int height)
     {
-        if (pending.Count == 0) return;
-        var requests = pending.ToArray();
-        pending.Clear();
+        if (_pending.Count == 0) return;
+        var requests = _pending.ToArray();
+        _pending.Clear();
         foreach (var (area, done) in requests)
         {
             byte[]? png = null;

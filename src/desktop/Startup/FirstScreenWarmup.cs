@@ -15,19 +15,19 @@ namespace Coquelicot.Desktop.Startup;
 /// </summary>
 public sealed class FirstScreenWarmup
 {
-    readonly string iconFile;
-    readonly Task<SKBitmap?> icon;
-    readonly Task<TextRasterizer> texts;
-    readonly Task<Dictionary<string, SKBitmap>> pictures;
-    readonly Task<List<AudioClip>> voices;
+    private readonly string _iconFile;
+    private readonly Task<SKBitmap?> _icon;
+    private readonly Task<TextRasterizer> _texts;
+    private readonly Task<Dictionary<string, SKBitmap>> _pictures;
+    private readonly Task<List<AudioClip>> _voices;
 
     FirstScreenWarmup(string content, string screen, string language)
     {
-        iconFile = Path.Combine(content, "textures", "icone.png");
-        icon = Task.Run(() => File.Exists(iconFile) ? GameWindow.DecodeIcon(iconFile) : null);
-        texts = Task.Run(() => new TextRasterizer(content));
-        pictures = Task.Run(() => DecodePictures(new ResourceStore(content), screen));
-        voices = Task.Run(() => DecodeVoices(new ResourceStore(content), screen, language));
+        _iconFile = Path.Combine(content, "textures", "icone.png");
+        _icon = Task.Run(() => File.Exists(_iconFile) ? GameWindow.DecodeIcon(_iconFile) : null);
+        _texts = Task.Run(() => new TextRasterizer(content));
+        _pictures = Task.Run(() => DecodePictures(new ResourceStore(content), screen));
+        _voices = Task.Run(() => DecodeVoices(new ResourceStore(content), screen, language));
     }
 
     public static FirstScreenWarmup Start(string content, string screen, string language) => new(content, screen, language);
@@ -37,23 +37,23 @@ public sealed class FirstScreenWarmup
     {
         get
         {
-            try { return icon.Result; }
+            try { return _icon.Result; }
             catch (AggregateException e) when (e.InnerException is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                Log.Write($"window: cannot read the icon {iconFile}: {e.InnerException.Message}");
+                Log.Write($"window: cannot read the icon {_iconFile}: {e.InnerException.Message}");
                 return null;
             }
         }
     }
 
     /// <summary>The font's rasteriser; waits for it.</summary>
-    public TextRasterizer Texts => texts.Result;
+    public TextRasterizer Texts => _texts.Result;
 
     /// <summary>The first screen's pictures, premultiplied, by file; waits for them. Whoever takes them owns them.</summary>
-    public IReadOnlyDictionary<string, SKBitmap> Pictures => pictures.Result;
+    public IReadOnlyDictionary<string, SKBitmap> Pictures => _pictures.Result;
 
     /// <summary>The first screen's opening voices; waits for them.</summary>
-    public IReadOnlyList<AudioClip> Voices => voices.Result;
+    public IReadOnlyList<AudioClip> Voices => _voices.Result;
 
     static Dictionary<string, SKBitmap> DecodePictures(ResourceStore store, string screen)
     {

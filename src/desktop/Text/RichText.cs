@@ -12,8 +12,8 @@ public readonly record struct TextRun(string Text, Color Color);
 /// </summary>
 public static class RichText
 {
-    const string CloseTag = "</color>";
-    const string OpenPrefix = "<color=";
+    private const string CloseTag = "</color>";
+    private const string OpenPrefix = "<color=";
 
     public static List<TextRun> Parse(string text, Color baseColor)
     {

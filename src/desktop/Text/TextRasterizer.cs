@@ -9,10 +9,10 @@ namespace Coquelicot.Desktop.Text;
 /// </summary>
 public sealed class TextRasterizer : IDisposable
 {
-    const int MaxSide = 4096;
+    private const int MaxSide = 4096;
 
-    readonly SKTypeface regular;
-    readonly SKTypeface? bold;
+    private readonly SKTypeface _regular;
+    private readonly SKTypeface? _bold;
 
     /// <summary>Uses the fonts of the content's fonts/ folder; a font that cannot be loaded is logged with the one used instead.</summary>
     public TextRasterizer(string? contentFolder)
@@ -21,18 +21,18 @@ public sealed class TextRasterizer : IDisposable
         string? regularFile = fonts.FirstOrDefault(f => !IsBoldFile(f)) ?? fonts.FirstOrDefault();
         string? boldFile = fonts.FirstOrDefault(IsBoldFile);
         var loaded = regularFile != null ? SKTypeface.FromFile(regularFile) : null;
-        regular = loaded ?? SKTypeface.Default;
+        _regular = loaded ?? SKTypeface.Default;
         if (loaded == null)
         {
             string problem = regularFile != null ? $"cannot load the font {regularFile}" : $"no font in {FontFolder(contentFolder)}";
-            Log.Write($"text: {problem}; using {SystemFont(regular)} instead");
+            Log.Write($"text: {problem}; using {SystemFont(_regular)} instead");
         }
         if (boldFile != null && boldFile != regularFile)
         {
-            bold = SKTypeface.FromFile(boldFile);
-            if (bold == null) Log.Write($"text: cannot load the font {boldFile}; using {regular.FamilyName}, emboldened, instead");
+            _bold = SKTypeface.FromFile(boldFile);
+            if (_bold == null) Log.Write($"text: cannot load the font {boldFile}; using {_regular.FamilyName}, emboldened, instead");
         }
-        FontName = regular.FamilyName;
+        FontName = _regular.FamilyName;
     }
 
     static string SystemFont(SKTypeface typeface) =>
@@ -66,11 +66,11 @@ public sealed class TextRasterizer : IDisposable
         canvas.Clear(SKColors.Transparent);
         if (block.FontSize <= 0 || string.IsNullOrEmpty(block.Content)) return bitmap;
 
-        using var font = new SKFont(block.Bold && bold != null ? bold : regular, block.FontSize)
+        using var font = new SKFont(block.Bold && _bold != null ? _bold : _regular, block.FontSize)
         {
             Edging = SKFontEdging.Antialias,
             Subpixel = true,
-            Embolden = block.Bold && bold == null,
+            Embolden = block.Bold && _bold == null,
         };
         float spaceWidth = font.MeasureText(" ");
         var lines = Layout(RichText.Parse(block.Content, block.Color), font, spaceWidth, width);
@@ -171,7 +171,7 @@ public sealed class TextRasterizer : IDisposable
 
     public void Dispose()
     {
-        if (regular != SKTypeface.Default) regular.Dispose();
-        bold?.Dispose();
+        if (_regular != SKTypeface.Default) _regular.Dispose();
+        _bold?.Dispose();
     }
 }

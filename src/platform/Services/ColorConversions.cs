@@ -4,7 +4,7 @@ namespace Coquelicot.Platform;
 
 public static class ColorConversions
 {
-    static readonly Dictionary<string, uint> Names = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, uint> Names = new(StringComparer.OrdinalIgnoreCase)
     {
         ["red"] = 0xFF0000, ["cyan"] = 0x00FFFF, ["aqua"] = 0x00FFFF, ["blue"] = 0x0000FF,
         ["darkblue"] = 0x00008B, ["lightblue"] = 0xADD8E6, ["purple"] = 0x800080, ["yellow"] = 0xFFFF00,

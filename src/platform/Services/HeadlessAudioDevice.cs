@@ -6,8 +6,8 @@ namespace Coquelicot.Platform;
 /// </summary>
 public sealed class HeadlessAudioDevice : IAudioDevice
 {
-    readonly List<HeadlessSound> played = [];
-    readonly List<HeadlessSound> playing = [];
+    private readonly List<HeadlessSound> _played = [];
+    private readonly List<HeadlessSound> _playing = [];
 
     /// <summary>Device seconds since creation; moves on while paused too.</summary>
     public double Time { get; private set; }
@@ -15,14 +15,14 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     public bool Paused { get; private set; }
 
     /// <summary>Every sound started, in order.</summary>
-    public IReadOnlyList<HeadlessSound> Played => played;
+    public IReadOnlyList<HeadlessSound> Played => _played;
 
     public IPlayingSound Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var sound = new HeadlessSound(clip, volume, loop, Time);
-        played.Add(sound);
-        if (sound.IsPlaying) playing.Add(sound);
+        _played.Add(sound);
+        if (sound.IsPlaying) _playing.Add(sound);
         return sound;
     }
 
@@ -34,9 +34,9 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds));
         Time += seconds;
         if (Paused) return;
-        foreach (var sound in playing)
+        foreach (var sound in _playing)
             sound.Consume(seconds);
-        playing.RemoveAll(s => !s.IsPlaying);
+        _playing.RemoveAll(s => !s.IsPlaying);
     }
 }
 
@@ -44,7 +44,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 public sealed class HeadlessSound : IPlayingSound
 {
     // Tolerance for the rounding of many small steps adding up to the clip's length.
-    const double Epsilon = 1e-9;
+    private const double Epsilon = 1e-9;
 
     internal HeadlessSound(AudioClip clip, float volume, bool loop, double startTime)
     {

@@ -9,9 +9,9 @@ namespace Coquelicot.Platform;
 /// </summary>
 public sealed class JsonValue
 {
-    readonly JsonElement element;
+    private readonly JsonElement _element;
 
-    JsonValue(JsonElement element) => this.element = element;
+    JsonValue(JsonElement element) => _element = element;
 
     /// <exception cref="FormatException">The text is not valid JSON.</exception>
     public static JsonValue Parse(string text)
@@ -30,28 +30,28 @@ public sealed class JsonValue
 
     /// <summary>The value of the key, or null when missing or when this is not an object.</summary>
     public JsonValue? this[string key] =>
-        element.ValueKind == JsonValueKind.Object && element.TryGetProperty(key, out var value) ? new JsonValue(value) : null;
+        _element.ValueKind == JsonValueKind.Object && _element.TryGetProperty(key, out var value) ? new JsonValue(value) : null;
 
     /// <summary>The element at the index, or null when out of range or when this is not an array.</summary>
     public JsonValue? this[int index] =>
-        element.ValueKind == JsonValueKind.Array && index >= 0 && index < element.GetArrayLength() ? new JsonValue(element[index]) : null;
+        _element.ValueKind == JsonValueKind.Array && index >= 0 && index < _element.GetArrayLength() ? new JsonValue(_element[index]) : null;
 
     /// <summary>The number of elements of an array; -1 for any other value.</summary>
-    public int Count => IsArray ? element.GetArrayLength() : -1;
+    public int Count => IsArray ? _element.GetArrayLength() : -1;
 
-    public bool IsArray => element.ValueKind == JsonValueKind.Array;
-    public bool IsObject => element.ValueKind == JsonValueKind.Object;
-    public bool IsNumber => element.ValueKind == JsonValueKind.Number;
-    public bool IsNull => element.ValueKind == JsonValueKind.Null;
+    public bool IsArray => _element.ValueKind == JsonValueKind.Array;
+    public bool IsObject => _element.ValueKind == JsonValueKind.Object;
+    public bool IsNumber => _element.ValueKind == JsonValueKind.Number;
+    public bool IsNull => _element.ValueKind == JsonValueKind.Null;
 
     /// <summary>The text of a string leaf; null for any other value.</summary>
-    public string? String => element.ValueKind == JsonValueKind.String ? element.GetString() : null;
+    public string? String => _element.ValueKind == JsonValueKind.String ? _element.GetString() : null;
 
     /// <summary>True only for the JSON literal true.</summary>
-    public bool Bool => element.ValueKind == JsonValueKind.True;
+    public bool Bool => _element.ValueKind == JsonValueKind.True;
 
     /// <summary>A number leaf as a float; 0 for any other value.</summary>
-    public float Float => IsNumber ? (float)element.GetDouble() : 0f;
+    public float Float => IsNumber ? (float)_element.GetDouble() : 0f;
 
     /// <summary>A number leaf as an int (a fraction is cut off, a number beyond the int range is clamped); 0 for any other value.</summary>
     public int Int
@@ -59,20 +59,20 @@ public sealed class JsonValue
         get
         {
             if (!IsNumber) return 0;
-            if (element.TryGetInt32(out var value)) return value;
-            return (int)Math.Clamp(Math.Truncate(element.GetDouble()), int.MinValue, int.MaxValue);
+            if (_element.TryGetInt32(out var value)) return value;
+            return (int)Math.Clamp(Math.Truncate(_element.GetDouble()), int.MinValue, int.MaxValue);
         }
     }
 
     /// <summary>True for a number leaf written as a whole number within the int range.</summary>
-    public bool IsInt => IsNumber && element.TryGetInt32(out _);
+    public bool IsInt => IsNumber && _element.TryGetInt32(out _);
 
     /// <summary>The keys of an object in document order; nothing for any other value.</summary>
-    public IEnumerable<string> Keys => IsObject ? element.EnumerateObject().Select(p => p.Name) : [];
+    public IEnumerable<string> Keys => IsObject ? _element.EnumerateObject().Select(p => p.Name) : [];
 
     /// <summary>The elements of an array in order; nothing for any other value.</summary>
-    public IEnumerable<JsonValue> Items => IsArray ? element.EnumerateArray().Select(e => new JsonValue(e)) : [];
+    public IEnumerable<JsonValue> Items => IsArray ? _element.EnumerateArray().Select(e => new JsonValue(e)) : [];
 
     /// <summary>The value written as compact JSON.</summary>
-    public override string ToString() => element.GetRawText();
+    public override string ToString() => _element.GetRawText();
 }

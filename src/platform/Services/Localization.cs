@@ -6,17 +6,17 @@ namespace Coquelicot.Platform;
 /// </summary>
 public sealed class Localization
 {
-    const string Folder = "localization";
+    private const string Folder = "localization";
 
-    readonly ResourceStore store;
-    readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
-    Dictionary<string, string> table = new(StringComparer.Ordinal);
-    IReadOnlyList<string>? languages;
-    string language = "";
+    private readonly ResourceStore _store;
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private Dictionary<string, string> _table = new(StringComparer.Ordinal);
+    private IReadOnlyList<string>? _languages;
+    private string _language = "";
 
     public Localization(ResourceStore store, string language)
     {
-        this.store = store;
+        _store = store;
         Language = language;
     }
 
@@ -29,28 +29,28 @@ public sealed class Localization
     /// </summary>
     public string Language
     {
-        get => language;
+        get => _language;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            language = value;
-            table = Load(value);
-            reportedMissing.Clear();
+            _language = value;
+            _table = Load(value);
+            _reportedMissing.Clear();
             LanguageChanged?.Invoke();
         }
     }
 
     /// <summary>The codes of the tables in the content, sorted.</summary>
-    public IReadOnlyList<string> Languages => languages ??= store.List(Folder, ".json");
+    public IReadOnlyList<string> Languages => _languages ??= _store.List(Folder, ".json");
 
-    public bool Has(string term) => table.ContainsKey(term);
+    public bool Has(string term) => _table.ContainsKey(term);
 
     /// <summary>The term's text; a missing term gives the term itself, logged once per language.</summary>
     public string Get(string term)
     {
-        if (table.TryGetValue(term, out var text)) return text;
-        if (reportedMissing.Add(term))
-            Log.Write($"Localization: no text for \"{term}\" in \"{language}\"");
+        if (_table.TryGetValue(term, out var text)) return text;
+        if (_reportedMissing.Add(term))
+            Log.Write($"Localization: no text for \"{term}\" in \"{_language}\"");
         return term;
     }
 
@@ -79,7 +79,7 @@ public sealed class Localization
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         var path = Folder + "/" + code;
-        var text = store.Text(path);
+        var text = _store.Text(path);
         if (text == null)
         {
             Log.Write($"Localization: no table for \"{code}\" ({path}.json)");

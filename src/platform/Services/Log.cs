@@ -7,12 +7,12 @@ namespace Coquelicot.Platform;
 /// </summary>
 public static class Log
 {
-    static readonly object Gate = new();
-    static Action<string>[] sinks = [];
+    private static readonly object Gate = new();
+    private static Action<string>[] _sinks = [];
 
     public static void Write(string line)
     {
-        foreach (var sink in Volatile.Read(ref sinks))
+        foreach (var sink in Volatile.Read(ref _sinks))
             sink(line);
     }
 
@@ -33,7 +33,7 @@ public static class Log
     {
         ArgumentNullException.ThrowIfNull(sink);
         lock (Gate)
-            Volatile.Write(ref sinks, [.. sinks, sink]);
+            Volatile.Write(ref _sinks, [.. _sinks, sink]);
     }
 
     /// <summary>Removes one registration of the sink; unknown sinks are ignored.</summary>
@@ -41,11 +41,11 @@ public static class Log
     {
         lock (Gate)
         {
-            var index = Array.IndexOf(sinks, sink);
+            var index = Array.IndexOf(_sinks, sink);
             if (index < 0) return;
-            var rest = new List<Action<string>>(sinks);
+            var rest = new List<Action<string>>(_sinks);
             rest.RemoveAt(index);
-            Volatile.Write(ref sinks, rest.ToArray());
+            Volatile.Write(ref _sinks, rest.ToArray());
         }
     }
 }

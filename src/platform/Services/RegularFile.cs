@@ -69,12 +69,12 @@ public static class RegularFile
     }
 
     // statx's buffer is laid out the same on every Linux architecture: stx_mode is the 16 bits at offset 28.
-    const int AtFdCwd = -100;
-    const uint StatxType = 1;
-    const int StatxSize = 256;
-    const int ModeOffset = 28;
-    const int TypeMask = 0xF000, RegularType = 0x8000;
-    const int NoEntry = 2, NotDirectory = 20, NotPermitted = 1, NoSystemCall = 38;
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 1;
+    private const int StatxSize = 256;
+    private const int ModeOffset = 28;
+    private const int TypeMask = 0xF000, RegularType = 0x8000;
+    private const int NoEntry = 2, NotDirectory = 20, NotPermitted = 1, NoSystemCall = 38;
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     static extern int Statx(int directory, byte[] path, int flags, uint mask, byte[] result);

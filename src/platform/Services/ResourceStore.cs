@@ -9,13 +9,13 @@ namespace Coquelicot.Platform;
 /// </summary>
 public sealed class ResourceStore
 {
-    static readonly string[] SpriteExtensions = [".png", ".webp"];
-    static readonly string[] TextExtensions = [".json", ".txt"];
+    private static readonly string[] SpriteExtensions = [".png", ".webp"];
+    private static readonly string[] TextExtensions = [".json", ".txt"];
 
-    readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
-    readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
-    readonly Dictionary<string, AudioClip> decodedAhead = new(StringComparer.Ordinal);
-    readonly List<(string Extension, Func<string, AudioClip?> Decode)> clipDecoders = [];
+    private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _decodedAhead = new(StringComparer.Ordinal);
+    private readonly List<(string Extension, Func<string, AudioClip?> Decode)> _clipDecoders = [];
 
     public ResourceStore(string contentRoot)
     {
@@ -33,20 +33,20 @@ public sealed class ResourceStore
     {
         ArgumentNullException.ThrowIfNull(decode);
         extension = extension.StartsWith('.') ? extension : "." + extension;
-        clipDecoders.RemoveAll(d => string.Equals(d.Extension, extension, StringComparison.OrdinalIgnoreCase));
-        clipDecoders.Add((extension, decode));
+        _clipDecoders.RemoveAll(d => string.Equals(d.Extension, extension, StringComparison.OrdinalIgnoreCase));
+        _clipDecoders.Add((extension, decode));
     }
 
     /// <summary>A .png or .webp picture, its size read from the file's header.</summary>
     public Sprite? Sprite(string path)
     {
-        if (sprites.TryGetValue(path, out var cached)) return cached;
+        if (_sprites.TryGetValue(path, out var cached)) return cached;
         if (!IsSafe(path)) return null;
         var file = Find(path, SpriteExtensions);
         if (file == null)
         {
             Log.Write($"Resources: no picture {path} (.png or .webp)");
-            sprites[path] = null;
+            _sprites[path] = null;
             return null;
         }
 
@@ -62,7 +62,7 @@ public sealed class ResourceStore
         {
             Log.Write($"Resources: cannot read {file}: {e.Message}");
         }
-        sprites[path] = sprite;
+        _sprites[path] = sprite;
         return sprite;
     }
 
@@ -88,8 +88,8 @@ public sealed class ResourceStore
     /// <summary>A decoded audio clip: .ogg, or a file of a registered decoder's extension. A damaged file gives null and a log line.</summary>
     public AudioClip? Clip(string path)
     {
-        if (clips.TryGetValue(path, out var cached)) return cached;
-        if (decodedAhead.Remove(path, out var ahead)) return clips[path] = ahead;
+        if (_clips.TryGetValue(path, out var cached)) return cached;
+        if (_decodedAhead.Remove(path, out var ahead)) return _clips[path] = ahead;
         if (!IsSafe(path)) return null;
 
         string? file;
@@ -100,13 +100,13 @@ public sealed class ResourceStore
         }
         else
         {
-            var decoder = clipDecoders.FirstOrDefault(d => (file = Existing(path, d.Extension)) != null);
+            var decoder = _clipDecoders.FirstOrDefault(d => (file = Existing(path, d.Extension)) != null);
             if (decoder.Decode == null) return null;
             clip = Decode(file!, decoder.Decode);
             if (clip != null && (clip.Name != NameOf(path) || clip.ResourcePath != path))
                 clip = new AudioClip(NameOf(path), path, clip.Samples, clip.SampleRate, clip.Channels);
         }
-        clips[path] = clip;
+        _clips[path] = clip;
         return clip;
     }
 
@@ -116,20 +116,20 @@ public sealed class ResourceStore
     /// </summary>
     public void AddDecoded(IEnumerable<AudioClip> decoded)
     {
-        foreach (var clip in decoded) decodedAhead[clip.ResourcePath] = clip;
+        foreach (var clip in decoded) _decodedAhead[clip.ResourcePath] = clip;
     }
 
     /// <summary>Forgets every cached clip whose path is not in <paramref name="inUse"/>; its samples go once nothing plays them.</summary>
-    public void ReleaseUnusedClips(IReadOnlySet<string> inUse) => Release(clips, inUse);
+    public void ReleaseUnusedClips(IReadOnlySet<string> inUse) => Release(_clips, inUse);
 
     /// <summary>Forgets every cached sprite whose path is not in <paramref name="inUse"/>.</summary>
-    public void ReleaseUnusedSprites(IReadOnlySet<string> inUse) => Release(sprites, inUse);
+    public void ReleaseUnusedSprites(IReadOnlySet<string> inUse) => Release(_sprites, inUse);
 
     /// <summary>How many decoded clips the store holds.</summary>
-    public int DecodedClipCount => clips.Values.Count(c => c != null);
+    public int DecodedClipCount => _clips.Values.Count(c => c != null);
 
     /// <summary>How many sprites the store holds.</summary>
-    public int SpriteCount => sprites.Values.Count(s => s != null);
+    public int SpriteCount => _sprites.Values.Count(s => s != null);
 
     static void Release<T>(Dictionary<string, T?> cache, IReadOnlySet<string> inUse) where T : class
     {

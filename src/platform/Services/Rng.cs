@@ -3,24 +3,24 @@ namespace Coquelicot.Platform;
 /// <summary>The program's shared uniform random numbers. Main thread only.</summary>
 public static class Rng
 {
-    static Random source = new();
+    private static Random _source = new();
 
     /// <summary>Restarts the sequence from a seed, so that draws can be reproduced.</summary>
-    public static void Reseed(int seed) => source = new Random(seed);
+    public static void Reseed(int seed) => _source = new Random(seed);
 
     /// <summary>An integer from min up to max excluded; min when max &lt;= min.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : source.Next(minInclusive, maxExclusive);
+        maxExclusive <= minInclusive ? minInclusive : _source.Next(minInclusive, maxExclusive);
 
     /// <summary>A float between the two bounds.</summary>
     public static float Range(float minInclusive, float maxInclusive) =>
         minInclusive + (maxInclusive - minInclusive) * Value;
 
     /// <summary>A float from 0 to 1.</summary>
-    public static float Value => (float)source.NextDouble();
+    public static float Value => (float)_source.NextDouble();
 
     /// <summary>A seed drawn from the shared sequence.</summary>
-    internal static int NextSeed() => source.Next();
+    internal static int NextSeed() => _source.Next();
 }
 
 /// <summary>
@@ -29,16 +29,16 @@ public static class Rng
 /// </summary>
 public sealed class IntGenerator
 {
-    readonly Random random;
+    private readonly Random _random;
 
     public IntGenerator() : this(Rng.NextSeed()) { }
 
-    public IntGenerator(int seed) => random = new Random(seed);
+    public IntGenerator(int seed) => _random = new Random(seed);
 
     /// <summary>An integer from 0 up to max excluded; 0 when max &lt;= 0.</summary>
-    public int Next(int maxExclusive) => maxExclusive <= 0 ? 0 : random.Next(maxExclusive);
+    public int Next(int maxExclusive) => maxExclusive <= 0 ? 0 : _random.Next(maxExclusive);
 
     /// <summary>An integer from min up to max excluded; min when max &lt;= min.</summary>
     public int Next(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
+        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
 }

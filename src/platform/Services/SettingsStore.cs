@@ -13,7 +13,7 @@ public sealed class SettingsStore
     /// <summary>Far above any real settings file; a larger one counts as damaged.</summary>
     public const int MaxBytes = 1 << 20;
 
-    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
 
     public SettingsStore(string folder)
     {
@@ -25,12 +25,12 @@ public sealed class SettingsStore
     public string Folder { get; }
     public string FilePath { get; }
 
-    public int GetInt(string key, int fallback) => values.TryGetValue(key, out var value) ? value : fallback;
+    public int GetInt(string key, int fallback) => _values.TryGetValue(key, out var value) ? value : fallback;
 
     /// <summary>Sets the value and saves the file; a failed save is logged and the value kept for this run.</summary>
     public void SetInt(string key, int value)
     {
-        values[key] = value;
+        _values[key] = value;
         try
         {
             AtomicFile.Write(FilePath, Serialize());
@@ -47,7 +47,7 @@ public sealed class SettingsStore
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            foreach (var (key, value) in values.OrderBy(v => v.Key, StringComparer.Ordinal))
+            foreach (var (key, value) in _values.OrderBy(v => v.Key, StringComparer.Ordinal))
                 writer.WriteNumber(key, value);
             writer.WriteEndObject();
         }
@@ -77,7 +77,7 @@ public sealed class SettingsStore
         };
         if (problem != null)
         {
-            values.Clear();
+            _values.Clear();
             Log.Write($"Settings: {FilePath} is damaged ({problem}), using defaults");
         }
     }
@@ -97,7 +97,7 @@ public sealed class SettingsStore
                 reader.Read();
                 if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value))
                     return $"\"{key}\" is not an integer";
-                values[key] = value;
+                _values[key] = value;
             }
             // The reader stops at the object's end; anything after it but white space is an error.
             if (reader.Read()) return "not JSON";

@@ -89,6 +89,12 @@ public class LayoutCheckerTests
     [InlineData("PinchToZoom", "stopDrag")]
     [InlineData("HomeScript", GameEvents.ReadInstruction)]
     [InlineData("InfoScript", GameEvents.ReadInstruction)]
+    [InlineData("Memory", GameEvents.ReadInstruction)]
+    [InlineData("Memory", "setUpMemory")]
+    [InlineData("Memory", "resetCards")]
+    [InlineData("Memory", "dekill")]
+    [InlineData("Silhouettes", GameEvents.ReadInstruction)]
+    [InlineData("Silhouettes", "initSilhouette")]
     public void Every_method_the_code_calls_by_name_exists(string component, string method)
     {
         using var host = Host();

@@ -188,11 +188,12 @@ public sealed partial class WindowSmokeTests : IDisposable
         }
     }
 
-    /// <summary>The program's window once its first frame is drawn (SDL may replace the first window it makes while the renderer starts).</summary>
+    /// <summary>The program's window once it has drawn its first frame: SDL may replace the first window it opens
+    /// when it sets up the renderer, and a window found before that is gone by the time it is used.</summary>
     string WaitForWindow()
     {
-        string id = "";
         WaitFor(() => Stderr.Contains("first frame at"), 20, "the first frame");
+        string id = "";
         WaitFor(() => (id = Xdotool($"search --onlyvisible --pid {program!.Id} --name Coquelicot", check: false).Split('\n')[0]).Length > 0, 20, "window");
         return id;
     }

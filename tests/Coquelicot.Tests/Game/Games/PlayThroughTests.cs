@@ -4,7 +4,7 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game;
 
-/// <summary>The two games played from the menu and back to it, in each language, as a child would.</summary>
+/// <summary>The games played from the menu and back to it, in each language, as a child would.</summary>
 [Collection(TestCollections.Engine)]
 public partial class PlayThroughTests
 {
@@ -107,5 +107,51 @@ public partial class PlayThroughTests
         Assert.Equal(expected, said);
         AssertNoMissingSound(host);
         AssertBackToMenu(host, "intrus");
+    }
+
+    [Theory]
+    [InlineData("fr", 1)]
+    [InlineData("en", 2)]
+    [InlineData("fr", 3)]
+    [InlineData("en", 3)]
+    public void Memory_is_solved_at_each_level_by_turning_the_cards_until_the_menu(string language, int level)
+    {
+        using var host = OpenFromMenu("memory", language);
+        var player = new MemoryPlayer(host, host.Require("memory/Memory").GetComponent<Memory>()!);
+        player.ChooseLevel(level);
+        Assert.Equal(new[] { 6, 12, 18 }[level - 1], player.Cards.Count);
+        player.SolveBoard();
+        Assert.All(player.Cards, c => Assert.True(MemoryPlayer.FaceUp(c)));
+        host.RunUntil("the end of the game", () => host.WasPosted(GameEvents.ReturnToMenu), 10);
+        var said = host.Sounds.Where(s => s.Kind() == "voix").Select(s => s.Name).Where(n => n != "app_title").ToList();
+        Assert.Equal("memory_title", said[0]);
+        Assert.Equal(new[] { "memory_instruction", "memory_end" }, said.TakeLast(2));
+        AssertNoMissingSound(host);
+        AssertBackToMenu(host, "memory");
+    }
+
+    [Theory]
+    [InlineData("fr")]
+    [InlineData("en")]
+    public void The_silhouettes_are_matched_round_by_round_until_the_menu(string language)
+    {
+        using var host = OpenFromMenu("silhouettes", language);
+        var player = new SilhouettesPlayer(host, host.Require("silhouettes/Silhouettes").GetComponent<Silhouettes>()!);
+        var objects = new List<string>();
+        for (int round = 1; round <= 6; round++)
+        {
+            player.WaitForRound(round);
+            if (round == 1) host.RunUntil("the instruction said", () => host.WasSaid("silhouette_instruction") && !ClipSonArray.isPlaying, 10);
+            objects.Add(player.Game.objet);
+            player.SolveRound();
+        }
+        host.RunUntil("the end of the game", () => host.WasPosted(GameEvents.ReturnToMenu), 10);
+        Assert.Equal(6, objects.Distinct().Count());
+        var said = host.Sounds.Where(s => s.Kind() == "voix").Select(s => s.Name).Where(n => n != "app_title").ToList();
+        Assert.Equal(new[] { "silhouette_title", "silhouette_instruction" }, said.Take(2));
+        Assert.Equal(objects.Select(o => o.ToLowerInvariant()), said.Where(objects.Select(o => o.ToLowerInvariant()).Contains));
+        Assert.Equal("silhouette_end", said[^1]);
+        AssertNoMissingSound(host);
+        AssertBackToMenu(host, "silhouettes");
     }
 }
