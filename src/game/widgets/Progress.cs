@@ -9,6 +9,10 @@ namespace Coquelicot.Game;
 /// </summary>
 public sealed class Progress : BGBehaviour
 {
+    /// <summary>The orange of a lit mark, and its pale "off" shade, in the games that do not use the theme's colours.</summary>
+    public static readonly Color OrangeOn = Color.FromBytes(239, 125, 0, 255);
+    public static readonly Color OrangeOff = Color.FromBytes(247, 190, 127, 255);
+
     public float decalage = 50;
     public int nElements;
     public Color couleurOn;

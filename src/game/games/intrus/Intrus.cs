@@ -13,8 +13,6 @@ public sealed class Intrus : SceneBase
 {
     const int Tokens = 6;
     const float ReminderDelay = 12;
-    static readonly Color MarkOn = Color.FromBytes(239, 125, 0, 255);
-    static readonly Color MarkOff = Color.FromBytes(247, 190, 127, 255);
 
     public List<string> planche = new();
     public SceneObject? canvas;
@@ -64,7 +62,7 @@ public sealed class Intrus : SceneBase
         var opening = ClipSonArray.create(new List<string> { "intrus_title", "delay0.8", "intrus_instruction" });
         opening.finSon = joueIndice;
         instruction = new List<string> { "intrus_instruction" };
-        progressBar?.GetComponent<Progress>()?.init(planches.Count, MarkOn, MarkOff, 50, null, null);
+        progressBar?.GetComponent<Progress>()?.init(planches.Count, Progress.OrangeOn, Progress.OrangeOff, 50, null, null);
         initQuestion();
     }
 

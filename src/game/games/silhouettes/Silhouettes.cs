@@ -14,8 +14,6 @@ public sealed class Silhouettes : SceneBase
     const int Tokens = 5;
     /// <summary>A drop nearer than this to the silhouette, in world units (about one token's width), is on it.</summary>
     const float DropDistance = 15;
-    static readonly Color MarkOn = Color.FromBytes(239, 125, 0, 255);
-    static readonly Color MarkOff = Color.FromBytes(247, 190, 127, 255);
     static readonly Color Shadow = Color.FromBytes(0, 0, 0, 255);
 
     public SceneObject? canvas;
@@ -64,7 +62,7 @@ public sealed class Silhouettes : SceneBase
         Silhouette.LocalPosition = SilhouettePlace.LocalPosition;
         ClipSonArray.create(new List<string> { "silhouette_title", "delay2", "silhouette_instruction" });
         instruction = new List<string> { "silhouette_instruction" };
-        progressBar?.GetComponent<Progress>()?.init(numobjetMax, MarkOn, MarkOff, 50, null, null);
+        progressBar?.GetComponent<Progress>()?.init(numobjetMax, Progress.OrangeOn, Progress.OrangeOff, 50, null, null);
         initSilhouette();
     }
 
