@@ -20,9 +20,9 @@ public sealed record SoundRecord(string Path, string Name, float Volume, string?
 public sealed class HeadlessHost : IDisposable
 {
     private const int LogLinesInFailure = 12;
-    private readonly Action<string> _logSink;
-    private readonly Action<string, Exception> _exceptionSink;
+    private readonly IDisposable _logCapture;
     private readonly List<(string Context, Exception Error)> _caught = new();
+    private readonly List<string> _log = new();
     private int _reported;
     private bool _exceptionsExpected;
     private int _nextFinger = 100;
@@ -32,10 +32,10 @@ public sealed class HeadlessHost : IDisposable
     {
         Step = step;
         Audio = new HeadlessAudioDevice();
-        _logSink = line => { lock (LogLines) LogLines.Add(line); };
-        Log.AddSink(_logSink);
-        _exceptionSink = (context, e) => { lock (_caught) _caught.Add((context, e)); };
-        Log.ExceptionCaught += _exceptionSink;
+        // Only what this host's own flow writes: tests side by side log too.
+        _logCapture = Log.Capture(
+            line => { lock (_log) _log.Add(line); },
+            (context, e) => { lock (_caught) _caught.Add((context, e)); });
         Engine = new Engine(new EngineOptions
         {
             ContentRoot = contentRoot ?? FindContentRoot(),
@@ -61,7 +61,20 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessAudioDevice Audio { get; }
     public float Step { get; }
     public List<SoundRecord> Sounds { get; } = new();
-    public List<string> LogLines { get; } = new();
+    /// <summary>
+    /// The log lines written so far, as a copy: tests running side by side (and worker threads) may write to the
+    /// log at any time, so the host's own list is never handed out.
+    /// </summary>
+    public List<string> LogLines
+    {
+        get { lock (_log) return new List<string>(_log); }
+    }
+
+    /// <summary>Forgets the log lines written so far.</summary>
+    public void ClearLog()
+    {
+        lock (_log) _log.Clear();
+    }
     public List<Notification> Notifications { get; } = new();
     public RecordingLinkOpener OpenedLinks { get; } = new();
     public HeadlessScreenCapture Capture { get; } = new();
@@ -144,7 +157,7 @@ public sealed class HeadlessHost : IDisposable
 
     private IReadOnlyList<string> RecentLog()
     {
-        lock (LogLines) return LogLines.Skip(Math.Max(0, LogLines.Count - LogLinesInFailure)).ToArray();
+        lock (_log) return _log.Skip(Math.Max(0, _log.Count - LogLinesInFailure)).ToArray();
     }
 
     /// <summary>The screen point (pixels, bottom-left origin) at the centre of an object.</summary>
@@ -216,8 +229,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_logSink);
-        Log.ExceptionCaught -= _exceptionSink;
+        _logCapture.Dispose();
     }
 }
 

@@ -1,33 +1,55 @@
 namespace Coquelicot.Platform;
 
 /// <summary>
-/// The platform log: every line goes to every registered sink, in registration order.
-/// Writing takes no lock (the sink list is replaced as a whole when it changes), so a
-/// background writer and the main thread may both write.
+/// The platform log: every line goes to every registered sink, in registration order, and to the capture of the
+/// flow that writes it (<see cref="Capture"/>). Writing takes no lock (the sink list is replaced as a whole when it
+/// changes), so a background writer and the main thread may both write.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static Action<string>[] _sinks = [];
+    private static readonly AsyncLocal<LogCapture?> Captured = new();
 
     public static void Write(string line)
     {
         foreach (var sink in Volatile.Read(ref _sinks))
             sink(line);
+        Captured.Value?.Line(line);
     }
 
     /// <summary>
     /// Writes a fault that the engine caught and survived (a failing handler, routine or tween), as
-    /// "CONTEXT: exception", and tells <see cref="ExceptionCaught"/>.
+    /// "CONTEXT: exception", and tells the flow's capture.
     /// </summary>
     public static void Exception(string context, Exception e)
     {
         Write($"{context}: {e}");
-        ExceptionCaught?.Invoke(context, e);
+        Captured.Value?.Fault?.Invoke(context, e);
     }
 
-    /// <summary>Raised by <see cref="Exception"/>, after the line is written.</summary>
-    public static event Action<string, Exception>? ExceptionCaught;
+    /// <summary>
+    /// Hands the lines and faults written by this flow of execution (this thread, and the tasks it starts) to
+    /// <paramref name="line"/> and <paramref name="fault"/> until disposed; other flows' lines do not reach them,
+    /// so hosts side by side each hear only their own. A later capture in the same flow takes over until it ends.
+    /// </summary>
+    public static IDisposable Capture(Action<string> line, Action<string, Exception>? fault = null)
+    {
+        var capture = new LogCapture(line, fault, Captured.Value);
+        Captured.Value = capture;
+        return capture;
+    }
+
+    private sealed class LogCapture(Action<string> line, Action<string, Exception>? fault, LogCapture? previous) : IDisposable
+    {
+        public Action<string> Line { get; } = line;
+        public Action<string, Exception>? Fault { get; } = fault;
+
+        public void Dispose()
+        {
+            if (ReferenceEquals(Captured.Value, this)) Captured.Value = previous;
+        }
+    }
 
     public static void AddSink(Action<string> sink)
     {

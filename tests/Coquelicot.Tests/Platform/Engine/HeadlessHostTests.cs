@@ -61,4 +61,19 @@ public class HeadlessHostTests : IDisposable
         if (error is null) Assert.Equal(path.Split('/')[^1], _host.Require(path).Name);
         else Assert.StartsWith(error, Assert.Throws<HeadlessFailure>(() => _host.Require(path)).Message);
     }
+
+    [Fact]
+    public void The_host_hears_its_own_flow_of_work_and_not_tests_running_beside_it()
+    {
+        static void OnThread(string line)
+        {
+            var thread = new Thread(() => Log.Write(line));
+            thread.Start();
+            thread.Join();
+        }
+        OnThread("from a thread this test started");
+        using (ExecutionContext.SuppressFlow()) OnThread("from another test's flow");
+        Assert.Contains("from a thread this test started", _host.LogLines);
+        Assert.DoesNotContain("from another test's flow", _host.LogLines);
+    }
 }

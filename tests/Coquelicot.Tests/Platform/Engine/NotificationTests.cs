@@ -52,7 +52,7 @@ public class NotificationTests : IDisposable
         Assert.Empty(a.Heard);
         Assert.NotNull(Bus.ObserversOf("Hello"));
         Assert.Empty(Bus.ObserversOf("Hello")!);
-        _host.LogLines.Clear();
+        _host.ClearLog();
         Bus.Post(null, "Hello");
         Assert.Empty(_host.LogLines);
     }
