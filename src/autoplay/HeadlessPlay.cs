@@ -1,0 +1,13 @@
+using Coquelicot.Platform;
+
+namespace Coquelicot.Autoplay;
+
+public static class HeadlessPlay
+{
+    /// <summary>Runs <paramref name="player"/> on the host, frame by frame, until it ends.</summary>
+    public static void Play(this HeadlessHost host, IPlayer player)
+    {
+        var run = new PlayRun(host.Engine, player);
+        while (run.BeforeFrame()) host.Frames();
+    }
+}
