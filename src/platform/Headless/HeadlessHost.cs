@@ -25,7 +25,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<string> _log = new();
     private int _reported;
     private bool _exceptionsExpected;
-    private int _nextFinger = 100;
+    private readonly Gestures _gestures = new();
 
     public HeadlessHost(string? contentRoot = null, string language = "fr", int width = 1024, int height = 768,
         float step = 1f / 60f, string? configFolder = null, string? dataFolder = null)
@@ -164,61 +164,30 @@ public sealed class HeadlessHost : IDisposable
     public Vector2 ScreenPointOf(SceneObject o) => Engine.Camera.WorldToScreen(o.Position);
 
     /// <summary>A press and release at one point, one frame apart.</summary>
-    public void Tap(Vector2 point)
-    {
-        int id = _nextFinger++;
-        Engine.PushInput(new InputEvent(InputKind.FingerDown, id, point.X, point.Y));
-        Frames();
-        Engine.PushInput(new InputEvent(InputKind.FingerUp, id, point.X, point.Y));
-        Frames();
-    }
+    public void Tap(Vector2 point) => Play(g => g.Tap(point));
 
     public void Tap(SceneObject o) => Tap(ScreenPointOf(o));
 
     /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/>, one frame a step, and releases.</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 12)
-    {
-        int id = _nextFinger++;
-        Engine.PushInput(new InputEvent(InputKind.FingerDown, id, from.X, from.Y));
-        Frames();
-        for (int i = 1; i <= steps; i++)
-        {
-            var p = Vector2.Lerp(from, to, (float)i / steps);
-            Engine.PushInput(new InputEvent(InputKind.FingerMove, id, p.X, p.Y));
-            Frames();
-        }
-        Engine.PushInput(new InputEvent(InputKind.FingerUp, id, to.X, to.Y));
-        Frames();
-    }
+    public void Drag(Vector2 from, Vector2 to, int steps = 12) => Play(g => g.Drag(from, to, steps));
 
     public void Drag(SceneObject o, Vector2 to, int steps = 12) => Drag(ScreenPointOf(o), to, steps);
 
     /// <summary>Two fingers around <paramref name="center"/> moving from one distance apart to another.</summary>
-    public void Pinch(Vector2 center, float startDistance, float endDistance, int steps = 12)
+    public void Pinch(Vector2 center, float startDistance, float endDistance, int steps = 12) =>
+        Play(g => g.Pinch(center, startDistance, endDistance, steps));
+
+    public void PressBack() => Play(g => g.Back());
+
+    // Queues a gesture and runs a frame for each of its frames of input.
+    private void Play(Action<Gestures> gesture)
     {
-        int a = _nextFinger++, b = _nextFinger++;
-        Vector2 Offset(float d) => new(d / 2f, 0);
-        var s = Offset(startDistance);
-        Engine.PushInput(new InputEvent(InputKind.FingerDown, a, center.X - s.X, center.Y));
-        Engine.PushInput(new InputEvent(InputKind.FingerDown, b, center.X + s.X, center.Y));
-        Frames();
-        for (int i = 1; i <= steps; i++)
+        gesture(_gestures);
+        while (_gestures.Pending > 0)
         {
-            var d = Offset(startDistance + (endDistance - startDistance) * i / steps);
-            Engine.PushInput(new InputEvent(InputKind.FingerMove, a, center.X - d.X, center.Y));
-            Engine.PushInput(new InputEvent(InputKind.FingerMove, b, center.X + d.X, center.Y));
+            foreach (var e in _gestures.TakeFrame()) Engine.PushInput(e);
             Frames();
         }
-        var e = Offset(endDistance);
-        Engine.PushInput(new InputEvent(InputKind.FingerUp, a, center.X - e.X, center.Y));
-        Engine.PushInput(new InputEvent(InputKind.FingerUp, b, center.X + e.X, center.Y));
-        Frames();
-    }
-
-    public void PressBack()
-    {
-        Engine.PushInput(new InputEvent(InputKind.Back));
-        Frames();
     }
 
     private void OnSoundStarted(AudioSource source)

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Coquelicot.Platform;
 
-namespace Coquelicot.Autoplay;
+namespace Coquelicot.Platform;
 
 /// <summary>
 /// Queues touch gestures as the input of coming frames: each call appends its frames after those already queued.
