@@ -1,4 +1,5 @@
 using Coquelicot.Desktop.Audio;
+using Coquelicot.Desktop.Autoplay;
 using Coquelicot.Desktop.Input;
 using Coquelicot.Desktop.Rendering;
 using Coquelicot.Platform;
@@ -41,6 +42,9 @@ public sealed unsafe class MainLoop
         engine.ScreensChanged += () => renderer.ReleaseUnused(engine.SpriteFilesInUse());
     }
 
+    /// <summary>Plays the game instead of the user: each frame takes its input from it, with no sleep between frames; the loop ends with it.</summary>
+    internal AutoplaySession? Autoplay { get; set; }
+
     /// <summary>Called once, after the first frame is on screen.</summary>
     public Action? FirstFrameDrawn { get; set; }
 
@@ -80,6 +84,7 @@ public sealed unsafe class MainLoop
                 elapsed -= idle;
             }
             float delta = Math.Min((float)elapsed, MaxFrameSeconds);
+            if (Autoplay?.BeforeFrame() == false) break;
             foreach (var e in _input.TakeFrame()) _engine.PushInput(e);
             bool changed = _engine.Frame(delta);
             _frames++;
@@ -93,7 +98,8 @@ public sealed unsafe class MainLoop
                     FirstFrameDrawn?.Invoke();
                 }
             }
-            slept = SleepWhileStill(frameStart);
+            Autoplay?.AfterFrame();
+            slept = Autoplay == null && SleepWhileStill(frameStart);
             WaitUntil(frameStart + (ulong)(FrameSeconds * 1e9));
         }
     }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Coquelicot.Autoplay;
 using Coquelicot.Desktop.Audio;
+using Coquelicot.Desktop.Autoplay;
 using Coquelicot.Desktop.Rendering;
 using Coquelicot.Desktop.Startup;
 using Coquelicot.Game;
@@ -21,6 +23,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"{AppInfo.Name} {AppInfo.Version}");
             return 0;
         }
 
@@ -59,7 +66,7 @@ public static class Program
 
     static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths, FirstScreenWarmup warmup)
     {
-        SDL_SetAppMetadata("Coquelicot", "1.0", "org.coquelicot.Coquelicot");
+        SDL_SetAppMetadata(AppInfo.Name, AppInfo.Version, AppInfo.Identifier);
         // A tap that brings the window forward also counts as a tap.
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
@@ -116,8 +123,24 @@ public static class Program
                 context.Cancel = true;
                 loop.RequestQuit();
             }
-            loop.Run();
+            if (options.Autoplay is { } games)
+                loop.Autoplay = new AutoplaySession(engine, games.Select(name => (name, AutoplayGames.For(name))).ToList());
+            try
+            {
+                loop.Run();
+            }
+            catch (PlayTimeout timeout)
+            {
+                Log.Write($"autoplay: {timeout.Message}");
+                Console.Error.WriteLine($"coquelicot: autoplay failed: {timeout.Message}");
+                return 1;
+            }
             Log.Write($"exit after {loop.Counts.Frames} frames, {loop.Counts.Drawn} drawn");
+            if (loop.Autoplay is { } played)
+            {
+                if (options.BenchOut != null) File.WriteAllLines(options.BenchOut, played.Report());
+                else foreach (var line in played.Report()) Console.WriteLine(line);
+            }
             if (firstScreenError == null) return 0;
             Console.Error.WriteLine($"coquelicot: cannot show the first screen: {firstScreenError} (content {content})");
             return 1;

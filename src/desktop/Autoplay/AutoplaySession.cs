@@ -1,0 +1,64 @@
+using Coquelicot.Autoplay;
+using Coquelicot.Platform;
+
+namespace Coquelicot.Desktop.Autoplay;
+
+/// <summary>
+/// Plays games in turn in the real window, measuring the main thread's CPU time of each frame (from its input to
+/// its drawing, not the wait after it) under the game being played, and the process memory once all are played.
+/// </summary>
+internal sealed class AutoplaySession
+{
+    private readonly PlayRun _run;
+    private readonly List<(string Name, FrameTimes Times)> _games = new();
+    private FrameTimes? _current;
+    private long _frameStart;
+
+    public AutoplaySession(Engine engine, IReadOnlyList<(string Name, IPlayer Player)> games)
+    {
+        _run = new PlayRun(engine, new InTurn(this, games));
+    }
+
+    /// <summary>"memory ..." once every game is played.</summary>
+    public string? MemoryAfterAll { get; private set; }
+
+    /// <summary>Pushes the coming frame's input and starts its clock; false once every game is played.</summary>
+    public bool BeforeFrame()
+    {
+        if (!_run.BeforeFrame())
+        {
+            MemoryAfterAll ??= FrameTimes.MemoryLine();
+            return false;
+        }
+        if (ThreadCpuClock.Available) _frameStart = ThreadCpuClock.Now();
+        return true;
+    }
+
+    /// <summary>Ends the clock of the frame begun by <see cref="BeforeFrame"/>.</summary>
+    public void AfterFrame()
+    {
+        if (ThreadCpuClock.Available) _current?.Add(ThreadCpuClock.Now() - _frameStart);
+    }
+
+    public IEnumerable<string> Report()
+    {
+        yield return "# CPU time of the main thread per frame while each game is played, memory after all games";
+        if (!ThreadCpuClock.Available) yield return "# no per-thread CPU clock on this system: frame times not measured";
+        foreach (var (name, times) in _games) yield return times.Line(name);
+        if (MemoryAfterAll != null) yield return MemoryAfterAll;
+    }
+
+    private sealed class InTurn(AutoplaySession session, IReadOnlyList<(string Name, IPlayer Player)> games) : IPlayer
+    {
+        public IEnumerable<PlayWait> Play(PlayContext context)
+        {
+            foreach (var (name, player) in games)
+            {
+                session._current = new FrameTimes();
+                session._games.Add((name, session._current));
+                foreach (var wait in player.Play(context)) yield return wait;
+            }
+            session._current = null;
+        }
+    }
+}
