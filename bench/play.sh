@@ -1,0 +1,77 @@
+#!/usr/bin/env bash
+# The game beside the bare native window (bench/BareWindow), measured in one run on the native publish:
+#   - start-up to the first drawn frame seen on the screen (median of RUNS, default 10, interleaved starts);
+#   - the main thread's CPU time per frame while each game is played to its end by its finishing player
+#     (coquelicot --autoplay), beside the bare window redrawing every frame (median and 99th percentile);
+#   - resident memory after all five games, beside the bare window's after its redrawing;
+#   - CPU on the still menu (the bare window: on its still picture).
+# Goals: frame CPU p99 under 2 ms while playing; memory after the five games at most 40 MiB above the bare window.
+# Prints one table. Starts Xvfb when there is no display; needs x11-utils (xdpyinfo).
+set -euo pipefail
+root=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+out=$(mktemp -d)
+cleanup() { [[ -n ${xvfb_pid:-} ]] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$out"; }
+trap cleanup EXIT
+
+quiet() { "$@" -v quiet -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log" >&2; exit 1; }; }
+echo "publishing the bare window and the game, building the probe" >&2
+quiet dotnet publish "$root/bench/BareWindow" -c Release -r linux-x64 -o "$out/bare"
+quiet dotnet publish "$root/src/desktop" -c Release -r linux-x64 -o "$out/game"
+quiet dotnet build "$root/bench/StartupBench" -c Release -warnaserror
+[[ ! -f $out/game/coquelicot.dll ]] || { echo "the published game is not native" >&2; exit 1; }
+bare="$out/bare/bare-window" game="$out/game/coquelicot"
+
+# The start-up probe wants a screen that is black until the program draws: without a display of our own, start one.
+if [[ -z ${DISPLAY:-} ]]; then
+  for n in $(seq 70 99); do [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]] || break; done
+  Xvfb ":$n" -screen 0 1280x800x24 -br -nolisten tcp >/dev/null 2>&1 &
+  xvfb_pid=$!
+  export DISPLAY=":$n"
+  for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.1; done
+fi
+export SDL_AUDIODRIVER=${SDL_AUDIODRIVER:-dummy}
+
+# Fresh settings, data and log folders for a run of the game.
+fresh() { local d; d=$(mktemp -d -p "$out"); env XDG_CONFIG_HOME="$d/config" XDG_DATA_HOME="$d/data" XDG_STATE_HOME="$d/state" "$@"; }
+
+echo "playing the five games (frame CPU, memory after)" >&2
+fresh "$game" --autoplay all --bench-out "$out/game.txt" >&2 || { echo "the autoplay run failed" >&2; exit 1; }
+seconds=$(awk '$1 == "frames" { n += $4 } END { printf "%.0f", n / 60 }' "$out/game.txt")
+echo "the bare window redrawing every frame for ${seconds} s" >&2
+"$bare" --redraw "$seconds" --bench-out "$out/bare.txt" >&2
+
+echo "start-up and idle CPU" >&2
+dotnet "$root/bench/StartupBench/bin/Release/net10.0/StartupBench.dll" --runs "${RUNS:-10}" --screens home,games \
+  --figures "$out/start.txt" "bare=$bare" "game=$game --screen {screen}" >"$out/start.log"
+
+awk -v runs="${RUNS:-10}" -v bare_file="$out/bare.txt" -v start_file="$out/start.txt" '
+  function ratio(a, b) { return b > 0 ? sprintf("%.2f", a / b) : "-" }
+  function row(what, a, b, unit, fmt) { printf "| %s | " fmt " %s | " fmt " %s | %s |\n", what, a, unit, b, unit, ratio(a, b) }
+  BEGIN {
+    while ((getline line < bare_file) > 0) {
+      split(line, f, " ")
+      if (f[1] == "frames") { bare_median = f[6]; bare_p99 = f[8] }
+      if (f[1] == "memory") bare_mib = f[3]
+    }
+    while ((getline line < start_file) > 0) {
+      split(line, f, " ")
+      if (f[1] == "first_frame") first[f[2]] = f[4]
+      if (f[1] == "idle" && f[2] == "bare") bare_idle = f[7]
+      if (f[1] == "idle" && f[2] == "game" && f[3] == "games") menu_idle = f[7]
+    }
+    print "| figure | game | bare window | ratio |"
+    print "|---|---:|---:|---:|"
+    row("start-up to the first drawn frame (median of " runs ")", first["game"], first["bare"], "ms", "%.0f")
+  }
+  $1 == "frames" {
+    row("frame CPU while playing " $2 ", median (" $4 " frames)", $6, bare_median, "ms", "%.3f")
+    row("frame CPU while playing " $2 ", 99th percentile", $8, bare_p99, "ms", "%.3f")
+    if ($8 >= 2) missed = missed sprintf("frame CPU p99 of %s: %.3f ms (goal: under 2 ms)\n", $2, $8)
+  }
+  $1 == "memory" { game_mib = $3 }
+  END {
+    row("resident memory after the five games", game_mib, bare_mib, "MiB", "%.1f")
+    row("CPU on the still menu (% of a core)", menu_idle, bare_idle, "%", "%.3f")
+    if (game_mib - bare_mib > 40) missed = missed sprintf("memory: %.1f MiB above the bare window (goal: at most 40)\n", game_mib - bare_mib)
+    printf "\n%s", missed == "" ? "goals met\n" : "goals missed:\n" missed
+  }' "$out/game.txt"
