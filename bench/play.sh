@@ -36,9 +36,8 @@ fresh() { local d; d=$(mktemp -d -p "$out"); env XDG_CONFIG_HOME="$d/config" XDG
 
 echo "playing the five games (frame CPU, memory after)" >&2
 fresh "$game" --autoplay all --bench-out "$out/game.txt" >&2 || { echo "the autoplay run failed" >&2; exit 1; }
-seconds=$(awk '$1 == "frames" { n += $4 } END { printf "%.0f", n / 60 }' "$out/game.txt")
-echo "the bare window redrawing every frame for ${seconds} s" >&2
-"$bare" --redraw "$seconds" --bench-out "$out/bare.txt" >&2
+echo "the bare window redrawing every frame for ${BARE_SECONDS:=60} s" >&2
+"$bare" --redraw "$BARE_SECONDS" --bench-out "$out/bare.txt" >&2
 
 echo "start-up and idle CPU" >&2
 dotnet "$root/bench/StartupBench/bin/Release/net10.0/StartupBench.dll" --runs "${RUNS:-10}" --screens home,games \

@@ -62,7 +62,7 @@ unsafe
             ulong next = frameStart + FrameNs, now = SDL_GetTicksNS();
             if (now < next) SDL_DelayNS(next - now);
         }
-        string[] report = [times.Line("bare"), FrameTimes.MemoryLine()];
+        string[] report = [times.Line("frames", "bare"), FrameTimes.MemoryLine()];
         if (benchOut != null) File.WriteAllLines(benchOut, report);
         else foreach (var line in report) Console.WriteLine(line);
         running = false;

@@ -87,6 +87,7 @@ public sealed unsafe class MainLoop
             if (Autoplay?.BeforeFrame() == false) break;
             foreach (var e in _input.TakeFrame()) _engine.PushInput(e);
             bool changed = _engine.Frame(delta);
+            Autoplay?.EngineFrameDone();
             _frames++;
             _audio?.Update();
             if (changed || _needsDraw)

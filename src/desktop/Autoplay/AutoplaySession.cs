@@ -10,9 +10,12 @@ namespace Coquelicot.Desktop.Autoplay;
 internal sealed class AutoplaySession
 {
     private readonly PlayRun _run;
-    private readonly List<(string Name, FrameTimes Times)> _games = new();
-    private FrameTimes? _current;
-    private long _frameStart;
+    private readonly List<(string Name, GameTimes Times)> _games = new();
+    private GameTimes? _current;
+    private long _frameStart, _engineDone;
+
+    // A game's frames, whole and in two parts: input and engine frame; sound and drawing.
+    private sealed record GameTimes(FrameTimes Whole, FrameTimes Engine, FrameTimes Draw);
 
     public AutoplaySession(Engine engine, IReadOnlyList<(string Name, IPlayer Player)> games)
     {
@@ -34,17 +37,33 @@ internal sealed class AutoplaySession
         return true;
     }
 
+    /// <summary>Marks the end of the engine's part of the frame.</summary>
+    public void EngineFrameDone()
+    {
+        if (ThreadCpuClock.Available) _engineDone = ThreadCpuClock.Now();
+    }
+
     /// <summary>Ends the clock of the frame begun by <see cref="BeforeFrame"/>.</summary>
     public void AfterFrame()
     {
-        if (ThreadCpuClock.Available) _current?.Add(ThreadCpuClock.Now() - _frameStart);
+        if (!ThreadCpuClock.Available || _current == null) return;
+        long end = ThreadCpuClock.Now();
+        _current.Whole.Add(end - _frameStart);
+        _current.Engine.Add(_engineDone - _frameStart);
+        _current.Draw.Add(end - _engineDone);
     }
 
     public IEnumerable<string> Report()
     {
         yield return "# CPU time of the main thread per frame while each game is played, memory after all games";
         if (!ThreadCpuClock.Available) yield return "# no per-thread CPU clock on this system: frame times not measured";
-        foreach (var (name, times) in _games) yield return times.Line(name);
+        foreach (var (name, times) in _games) yield return times.Whole.Line("frames", name);
+        yield return "# the same frames in two parts: input and engine frame; sound and drawing";
+        foreach (var (name, times) in _games)
+        {
+            yield return times.Engine.Line("engine", name);
+            yield return times.Draw.Line("draw", name);
+        }
         if (MemoryAfterAll != null) yield return MemoryAfterAll;
     }
 
@@ -54,7 +73,7 @@ internal sealed class AutoplaySession
         {
             foreach (var (name, player) in games)
             {
-                session._current = new FrameTimes();
+                session._current = new GameTimes(new FrameTimes(), new FrameTimes(), new FrameTimes());
                 session._games.Add((name, session._current));
                 foreach (var wait in player.Play(context)) yield return wait;
             }

@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Coquelicot.Desktop.Autoplay;
 
 /// <summary>
-/// CPU times of frames, and the lines the benchmarks read: "frames NAME count N median_ms X p99_ms Y max_ms Z"
-/// and "memory resident_mib X managed_mib Y".
+/// CPU times of frames, and the lines the benchmarks read: "KIND NAME count N median_ms X p99_ms Y max_ms Z"
+/// (KIND "frames" for whole frames) and "memory resident_mib X managed_mib Y".
 /// </summary>
 internal sealed class FrameTimes
 {
@@ -23,8 +23,8 @@ internal sealed class FrameTimes
         return sorted[Math.Clamp(rank - 1, 0, sorted.Count - 1)] / 1e6;
     }
 
-    public string Line(string name) => string.Create(CultureInfo.InvariantCulture,
-        $"frames {name} count {Count} median_ms {PercentileMs(50):F3} p99_ms {PercentileMs(99):F3} max_ms {PercentileMs(100):F3}");
+    public string Line(string kind, string name) => string.Create(CultureInfo.InvariantCulture,
+        $"{kind} {name} count {Count} median_ms {PercentileMs(50):F3} p99_ms {PercentileMs(99):F3} max_ms {PercentileMs(100):F3}");
 
     /// <summary>The process's resident memory and managed heap, now.</summary>
     public static string MemoryLine() => string.Create(CultureInfo.InvariantCulture,

@@ -28,6 +28,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     private readonly Dictionary<(string File, int Level), nint> _pictures = new();
     private readonly Dictionary<TextBlock, (nint Texture, long LastFrame, long Bytes)> _textTextures = new();
+    // By text, whatever its size: the height it was last asked at, in which frame, and the block drawn for it.
+    private readonly Dictionary<TextShape, (float Height, long Frame, TextBlock Drawn)> _textSizes = new();
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     // Files whose decoding failure was logged: once per file for the whole run.
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
@@ -202,7 +204,26 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return bitmap;
     }
 
+    /// <summary>
+    /// The texture of a text. A text whose drawn size changes from one frame to the next (under a scale tween) is
+    /// drawn from the picture it had last if that is at most twice too large, else from a picture of the next size
+    /// step up, shrunk by the quad: it is not rasterised again every frame. Once still, it gets its exact picture.
+    /// </summary>
     nint TextTexture(TextBlock block)
+    {
+        var shape = TextShape.Of(block);
+        float height = block.Height;
+        if (_textSizes.TryGetValue(shape, out var last) && last.Frame >= _frame - 1 && last.Height != height)
+        {
+            if (last.Drawn.Height < height || last.Drawn.Height > 2 * height || !_textTextures.ContainsKey(last.Drawn))
+                last.Drawn = shape.AtSizeStep(height);
+            block = last.Drawn;
+        }
+        _textSizes[shape] = (height, _frame, block);
+        return CachedText(block);
+    }
+
+    nint CachedText(TextBlock block)
     {
         if (_textTextures.TryGetValue(block, out var entry))
         {
@@ -249,6 +270,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     void ForgetOldTexts()
     {
+        foreach (var (shape, size) in _textSizes.Where(t => _frame - t.Value.Frame > TextKeepFrames).ToList()) _textSizes.Remove(shape);
         foreach (var (block, entry) in _textTextures.Where(t => t.Value.LastFrame < _frame).OrderBy(t => t.Value.LastFrame).ToList())
         {
             if (_frame - entry.LastFrame <= TextKeepFrames && _textBytes <= TextBudgetBytes) break;
@@ -266,6 +288,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         _decodedAhead.Clear();
         _pictures.Clear();
         _textTextures.Clear();
+        _textSizes.Clear();
         _textBytes = 0;
     }
 }
