@@ -112,7 +112,8 @@ public sealed unsafe class MainLoop
     {
         _drawn++;
         _renderer.Render(_engine.DrawList, _width, _height);
-        _needsDraw = false;
+        // A picture still decoding shows in a coming frame.
+        _needsDraw = _renderer.PicturesPending;
     }
 
     /// <summary>Handles events as they come until the next frame is due.</summary>

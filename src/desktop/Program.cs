@@ -86,6 +86,7 @@ public static class Program
             Log.Write($"text: font {texts.FontName}");
             var capture = new SdlScreenCapture();
             using var renderer = window.CreateRenderer(texts, capture);
+            renderer.DecodeInBackground = true;
             renderer.AddDecoded(warmup.Pictures);
 
             var engine = new Engine(new EngineOptions

@@ -27,9 +27,13 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private const int MaxLevel = 4;
 
     private readonly Dictionary<(string File, int Level), nint> _pictures = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string File, int Level), Task<(SKBitmap? Bitmap, string? Error)>> _decoding = new();
+    private long _uploadedThisFrame;
     private readonly Dictionary<TextBlock, (nint Texture, long LastFrame, long Bytes)> _textTextures = new();
-    // By text, whatever its size: the height it was last asked at, in which frame, and the block drawn for it.
-    private readonly Dictionary<TextShape, (float Height, long Frame, TextBlock Drawn)> _textSizes = new();
+    // By text, whatever its size: the height it was last asked at, in which frame, the block drawn for it, and the
+    // last frame its height changed.
+    private readonly Dictionary<TextShape, (float Height, long Frame, TextBlock Drawn, long Resized)> _textSizes = new();
+    private const int TextSettleFrames = 20;
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     // Files whose decoding failure was logged: once per file for the whole run.
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
@@ -58,10 +62,24 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public int PictureCount => _pictures.Count;
     public int TextCount => _textTextures.Count;
 
+    /// <summary>
+    /// Decodes pictures on worker threads instead of in the frame that first draws them: until a picture is ready,
+    /// the frame draws it from another size of the same file if one is held, else leaves it out, and
+    /// <see cref="PicturesPending"/> asks for more frames. At most <see cref="UploadBytesPerFrame"/> of decoded
+    /// pictures go up to textures a frame (always one). Pictures decoded ahead still go up at once. Set before the first frame.
+    /// </summary>
+    public bool DecodeInBackground { get; set; }
+
+    public const long UploadBytesPerFrame = 4L << 20;
+
+    /// <summary>Whether a picture drawn lately is still being decoded (the frame should be drawn again soon).</summary>
+    public bool PicturesPending => !_decoding.IsEmpty;
+
     public void Render(IReadOnlyList<DrawCommand> commands, int width, int height)
     {
         _frame++;
-        DecodeNewPictures(commands);
+        _uploadedThisFrame = 0;
+        if (!DecodeInBackground) DecodeNewPictures(commands);
         _batcher.Clear();
         foreach (var c in commands)
         {
@@ -120,6 +138,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             SDL_DestroyTexture((SDL_Texture*)texture);
             _pictures.Remove(key);
         }
+        foreach (var key in _decoding.Keys.Where(k => !inUse.Contains(k.File)).ToList())
+            if (_decoding.TryRemove(key, out var task)) DisposeWhenDone(task);
         _failed.Clear();
     }
 
@@ -152,8 +172,37 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         if (_pictures.TryGetValue((sprite.FilePath, level), out nint texture)) return texture;
         if (_failed.Contains(sprite.FilePath)) return 0;
-        return Store(sprite, level, Decode(sprite, level));
+        if (!DecodeInBackground || (level == 0 && _decodedAhead.ContainsKey(sprite.FilePath))) return Store(sprite, level, Decode(sprite, level));
+
+        var key = (sprite.FilePath, level);
+        if (_decoding.TryGetValue(key, out var task))
+        {
+            if (task.IsCompleted && _uploadedThisFrame < UploadBytesPerFrame)
+            {
+                _decoding.TryRemove(key, out _);
+                return Store(sprite, level, task.Result);
+            }
+        }
+        else
+        {
+            _decoding[key] = Task.Run(() => Decode(sprite, level));
+        }
+        return HeldLevel(sprite.FilePath, level);
     }
+
+    /// <summary>The texture of the file at the level nearest <paramref name="level"/>, preferring larger ones; none when none is held.</summary>
+    nint HeldLevel(string file, int level)
+    {
+        for (int d = 1; d <= MaxLevel; d++)
+        {
+            if (_pictures.TryGetValue((file, level - d), out nint larger)) return larger;
+            if (_pictures.TryGetValue((file, level + d), out nint smaller)) return smaller;
+        }
+        return 0;
+    }
+
+    static void DisposeWhenDone(Task<(SKBitmap? Bitmap, string? Error)> task) =>
+        task.ContinueWith(t => t.Result.Bitmap?.Dispose(), TaskContinuationOptions.ExecuteSynchronously);
 
     /// <summary>The picture at a level of halving, or none and the reason when it cannot be read. Safe on any thread.</summary>
     (SKBitmap? Bitmap, string? Error) Decode(Sprite sprite, int level)
@@ -182,7 +231,10 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         if (error != null && _reported.Add(sprite.FilePath)) Log.Write($"renderer: cannot read picture {sprite.FilePath}: {error}");
         nint texture = 0;
         if (bitmap != null)
+        {
+            _uploadedThisFrame += bitmap.ByteCount;
             using (bitmap) texture = Upload(bitmap);
+        }
         if (texture == 0) _failed.Add(sprite.FilePath);
         else _pictures[(sprite.FilePath, level)] = texture;
         return texture;
@@ -207,20 +259,23 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     /// <summary>
     /// The texture of a text. A text whose drawn size changes from one frame to the next (under a scale tween) is
     /// drawn from the picture it had last if that is at most twice too large, else from a picture of the next size
-    /// step up, shrunk by the quad: it is not rasterised again every frame. Once still, it gets its exact picture.
+    /// step up, shrunk by the quad: it is not rasterised again every frame. Once it has kept one size for
+    /// <see cref="TextSettleFrames"/> frames, it gets its exact picture.
     /// </summary>
     nint TextTexture(TextBlock block)
     {
         var shape = TextShape.Of(block);
         float height = block.Height;
-        if (_textSizes.TryGetValue(shape, out var last) && last.Frame >= _frame - 1 && last.Height != height)
+        bool seen = _textSizes.TryGetValue(shape, out var last) && last.Frame >= _frame - 1;
+        long resized = !seen ? long.MinValue / 2 : last.Height != height ? _frame : last.Resized;
+        var drawn = block;
+        if (seen && _frame - resized < TextSettleFrames)
         {
-            if (last.Drawn.Height < height || last.Drawn.Height > 2 * height || !_textTextures.ContainsKey(last.Drawn))
-                last.Drawn = shape.AtSizeStep(height);
-            block = last.Drawn;
+            bool fits = last.Drawn.Height >= height && last.Drawn.Height <= 2 * height && _textTextures.ContainsKey(last.Drawn);
+            drawn = fits ? last.Drawn : shape.AtSizeStep(height);
         }
-        _textSizes[shape] = (height, _frame, block);
-        return CachedText(block);
+        _textSizes[shape] = (height, _frame, drawn, resized);
+        return CachedText(drawn);
     }
 
     nint CachedText(TextBlock block)
@@ -282,6 +337,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        foreach (var task in _decoding.Values) DisposeWhenDone(task);
+        _decoding.Clear();
         foreach (nint t in _pictures.Values) SDL_DestroyTexture((SDL_Texture*)t);
         foreach (var t in _textTextures.Values) SDL_DestroyTexture((SDL_Texture*)t.Texture);
         foreach (var bitmap in _decodedAhead.Values) bitmap.Dispose();

@@ -210,6 +210,65 @@ public sealed class SdlRendererTests : IDisposable
         Assert.Equal((255, 0, 0), Pixel(50, 50));
     }
 
+    /// <summary>Draws the list until no picture is left decoding (at most a few seconds).</summary>
+    void RenderUntilDecoded(DrawCommand[] commands)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do renderer.Render(commands, Size, Size);
+        while (renderer.PicturesPending && clock.Elapsed.TotalSeconds < 10);
+        Assert.False(renderer.PicturesPending, "the pictures are still decoding after 10 s");
+    }
+
+    [Fact]
+    public void Decoding_in_the_background_leaves_a_new_picture_out_until_it_is_ready_and_keeps_a_held_size_meanwhile()
+    {
+        renderer.DecodeInBackground = true;
+        var red = Picture("red", SKColors.Red, 64);
+        var whole = Quad(DrawKind.Sprite, 0, 0, 64, 64, Color.White, red);
+        renderer.Render([whole], Size, Size);
+        Assert.True(renderer.PicturesPending);
+        Assert.Equal((0, 0, 0), Pixel(32, 32));
+        RenderUntilDecoded([whole]);
+        Assert.Equal((255, 0, 0), Pixel(32, 32));
+
+        // Drawn at a quarter of its size, it shows from the texture held until its smaller one is ready.
+        var small = Quad(DrawKind.Sprite, 0, 0, 16, 16, Color.White, red);
+        renderer.Render([small], Size, Size);
+        Assert.Equal((255, 0, 0), Pixel(8, 8));
+        RenderUntilDecoded([small]);
+        Assert.Equal(2, renderer.PictureCount);
+    }
+
+    [Fact]
+    public void A_picture_released_while_it_decodes_in_the_background_is_never_uploaded()
+    {
+        renderer.DecodeInBackground = true;
+        var blue = Picture("blue", SKColors.Blue, 256);
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, Size, Size, Color.White, blue)], Size, Size);
+        renderer.ReleaseUnused(new HashSet<string>());
+        Assert.False(renderer.PicturesPending);
+        RenderUntilDecoded([]);
+        Assert.Equal(0, renderer.PictureCount);
+    }
+
+    [Fact]
+    public void A_text_changing_size_every_frame_is_rasterised_at_size_steps_and_once_more_when_still()
+    {
+        TextBlock At(float height) => new("Bravo !", height * 0.6f, Color.Black, TextAlign.MiddleCenter, height * 3, height);
+        // 40 to 52 pixels high over 30 frames: a picture of each size would make 30.
+        for (int i = 0; i < 30; i++)
+        {
+            var block = At(40 * (1 + 0.01f * i));
+            renderer.Render([Quad(DrawKind.Text, 0, 0, block.Width, block.Height, Color.White, text: block)], Size, Size);
+        }
+        int whileGrowing = renderer.TextCount;
+        Assert.InRange(whileGrowing, 1, 3);
+        var still = At(40 * 1.29f);
+        for (int i = 0; i < 30; i++)
+            renderer.Render([Quad(DrawKind.Text, 0, 0, still.Width, still.Height, Color.White, text: still)], Size, Size);
+        Assert.Equal(whileGrowing + 1, renderer.TextCount);
+    }
+
     public void Dispose()
     {
         renderer.Dispose();
