@@ -10,7 +10,7 @@ namespace Coquelicot.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's draw list with SDL_RenderGeometry. Pictures are decoded once per file (and
-/// halved as often as needed for the size they are drawn at, as SDL samples without mipmaps),
+/// made smaller by steps of √2 for the size they are drawn at, as SDL samples without mipmaps),
 /// text blocks rasterised once per content, size and colour; both are premultiplied textures.
 /// </summary>
 public sealed unsafe class SdlRenderer : IRenderer, IDisposable
@@ -23,12 +23,15 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private readonly SDL_Renderer* _renderer;
     private readonly TextRasterizer _texts;
     private readonly QuadBatcher _batcher;
-    // Halvings of a picture drawn much smaller than its file (a 512-pixel picture on a small card).
-    private const int MaxLevel = 4;
+    // Size steps of a picture drawn smaller than its file, each 1/√2 of the one before (a 512-pixel picture on a
+    // small card; a background drawn at two thirds of its size).
+    private const int MaxLevel = 8;
 
     private readonly Dictionary<(string File, int Level), nint> _pictures = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(string File, int Level), Task<(SKBitmap? Bitmap, string? Error)>> _decoding = new();
     private long _uploadedThisFrame;
+    // Decoded pictures larger than a frame's upload going up to their texture a band of rows a frame.
+    private readonly Dictionary<(string File, int Level), (SKBitmap Bitmap, nint Texture, int Row)> _uploading = new();
     private readonly Dictionary<TextBlock, (nint Texture, long LastFrame, long Bytes)> _textTextures = new();
     // By text, whatever its size: the height it was last asked at, in which frame, the block drawn for it, and the
     // last frame its height changed.
@@ -65,15 +68,16 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     /// <summary>
     /// Decodes pictures on worker threads instead of in the frame that first draws them: until a picture is ready,
     /// the frame draws it from another size of the same file if one is held, else leaves it out, and
-    /// <see cref="PicturesPending"/> asks for more frames. At most <see cref="UploadBytesPerFrame"/> of decoded
-    /// pictures go up to textures a frame (always one). Pictures decoded ahead still go up at once. Set before the first frame.
+    /// <see cref="PicturesPending"/> asks for more frames. About <see cref="UploadBytesPerFrame"/> of decoded
+    /// pictures go up to textures a frame, a large one in bands of rows over several frames. Pictures decoded ahead
+    /// still go up at once. Set before the first frame.
     /// </summary>
     public bool DecodeInBackground { get; set; }
 
-    public const long UploadBytesPerFrame = 4L << 20;
+    public const long UploadBytesPerFrame = 1L << 20;
 
-    /// <summary>Whether a picture drawn lately is still being decoded (the frame should be drawn again soon).</summary>
-    public bool PicturesPending => !_decoding.IsEmpty;
+    /// <summary>Whether a picture drawn lately is still being decoded or uploaded (the frame should be drawn again soon).</summary>
+    public bool PicturesPending => !_decoding.IsEmpty || _uploading.Count > 0;
 
     public void Render(IReadOnlyList<DrawCommand> commands, int width, int height)
     {
@@ -140,19 +144,24 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         }
         foreach (var key in _decoding.Keys.Where(k => !inUse.Contains(k.File)).ToList())
             if (_decoding.TryRemove(key, out var task)) DisposeWhenDone(task);
+        foreach (var key in _uploading.Keys.Where(k => !inUse.Contains(k.File)).ToList()) DropUpload(key);
         _failed.Clear();
     }
 
-    /// <summary>How many times the picture can be halved and still have a texel per pixel of the quad.</summary>
+    /// <summary>How many steps of 1/√2 the picture can be made smaller and still have a texel per pixel of the quad.</summary>
     static int Level(Sprite sprite, in DrawCommand c)
     {
         float width = Vector2.Distance(c.BottomLeft, c.BottomRight), height = Vector2.Distance(c.BottomLeft, c.TopLeft);
         if (width < 1 || height < 1) return 0;
         float ratio = Math.Min(sprite.Width / width, sprite.Height / height);
-        int level = ratio >= 2 ? (int)MathF.Log2(ratio) : 0;
-        while (level > 0 && ((sprite.Width >> level) < 1 || (sprite.Height >> level) < 1)) level--;
-        return Math.Min(level, MaxLevel);
+        int level = ratio > 1 ? (int)MathF.Floor(2 * MathF.Log2(ratio) + 1e-4f) : 0;
+        level = Math.Min(level, MaxLevel);
+        while (level > 0 && (LevelSide(sprite.Width, level) < 1 || LevelSide(sprite.Height, level) < 1)) level--;
+        return level;
     }
+
+    /// <summary>A side of a picture at a level: the file's side divided by √2 that many times.</summary>
+    static int LevelSide(int side, int level) => (int)MathF.Round(side / MathF.Pow(2, level / 2f));
 
     /// <summary>Decodes, side by side on worker threads, the pictures that this frame shows for the first time
     /// (a new screen brings several large ones); the upload stays on this thread.</summary>
@@ -175,12 +184,19 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         if (!DecodeInBackground || (level == 0 && _decodedAhead.ContainsKey(sprite.FilePath))) return Store(sprite, level, Decode(sprite, level));
 
         var key = (sprite.FilePath, level);
-        if (_decoding.TryGetValue(key, out var task))
+        if (_uploading.ContainsKey(key))
+        {
+            if (_uploadedThisFrame < UploadBytesPerFrame && UploadBand(key) is var done and not 0) return done;
+        }
+        else if (_decoding.TryGetValue(key, out var task))
         {
             if (task.IsCompleted && _uploadedThisFrame < UploadBytesPerFrame)
             {
                 _decoding.TryRemove(key, out _);
-                return Store(sprite, level, task.Result);
+                var (bitmap, _) = task.Result;
+                if (bitmap == null || bitmap.ByteCount <= UploadBytesPerFrame - _uploadedThisFrame)
+                    return Store(sprite, level, task.Result);
+                if (StartBandedUpload(key, bitmap) && UploadBand(key) is var done and not 0) return done;
             }
         }
         else
@@ -188,6 +204,58 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             _decoding[key] = Task.Run(() => Decode(sprite, level));
         }
         return HeldLevel(sprite.FilePath, level);
+    }
+
+    bool StartBandedUpload((string File, int Level) key, SKBitmap bitmap)
+    {
+        if (!_premultiplied)
+        {
+            var straight = Straight(bitmap);
+            bitmap.Dispose();
+            bitmap = straight;
+        }
+        var texture = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
+            SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, bitmap.Width, bitmap.Height);
+        if (texture == null)
+        {
+            Log.Write($"renderer: cannot create a {bitmap.Width}x{bitmap.Height} texture: {SDL_GetError()}");
+            bitmap.Dispose();
+            _failed.Add(key.File);
+            return false;
+        }
+        SDL_SetTextureBlendMode(texture, _blendMode);
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        _uploading[key] = (bitmap, (nint)texture, 0);
+        return true;
+    }
+
+    /// <summary>Uploads the next rows of a banded upload within this frame's budget; its texture once whole, else none.</summary>
+    nint UploadBand((string File, int Level) key)
+    {
+        var (bitmap, texture, row) = _uploading[key];
+        long budget = Math.Max(bitmap.RowBytes, UploadBytesPerFrame - _uploadedThisFrame);
+        int rows = (int)Math.Min(bitmap.Height - row, budget / bitmap.RowBytes);
+        var band = new SDL_Rect { x = 0, y = row, w = bitmap.Width, h = rows };
+        SDL_UpdateTexture((SDL_Texture*)texture, &band, bitmap.GetPixels() + row * bitmap.RowBytes, bitmap.RowBytes);
+        _uploadedThisFrame += (long)rows * bitmap.RowBytes;
+        row += rows;
+        if (row < bitmap.Height)
+        {
+            _uploading[key] = (bitmap, texture, row);
+            return 0;
+        }
+        _uploading.Remove(key);
+        bitmap.Dispose();
+        _pictures[key] = texture;
+        return texture;
+    }
+
+    void DropUpload((string File, int Level) key)
+    {
+        var (bitmap, texture, _) = _uploading[key];
+        _uploading.Remove(key);
+        SDL_DestroyTexture((SDL_Texture*)texture);
+        bitmap.Dispose();
     }
 
     /// <summary>The texture of the file at the level nearest <paramref name="level"/>, preferring larger ones; none when none is held.</summary>
@@ -204,18 +272,20 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     static void DisposeWhenDone(Task<(SKBitmap? Bitmap, string? Error)> task) =>
         task.ContinueWith(t => t.Result.Bitmap?.Dispose(), TaskContinuationOptions.ExecuteSynchronously);
 
-    /// <summary>The picture at a level of halving, or none and the reason when it cannot be read. Safe on any thread.</summary>
+    /// <summary>The picture at a level of size, or none and the reason when it cannot be read. Safe on any thread.</summary>
     (SKBitmap? Bitmap, string? Error) Decode(Sprite sprite, int level)
     {
         try
         {
             var bitmap = _decodedAhead.TryRemove(sprite.FilePath, out var ahead) ? ahead : DecodePicture(sprite.FilePath);
-            for (int i = 0; i < level && bitmap.Width > 1 && bitmap.Height > 1; i++)
+            var target = new SKSizeI(Math.Max(1, LevelSide(bitmap.Width, level)), Math.Max(1, LevelSide(bitmap.Height, level)));
+            // Halvings first (each averages four texels), then one last step of less than half.
+            while (bitmap.Width != target.Width || bitmap.Height != target.Height)
             {
-                var half = bitmap.Resize(new SKSizeI(Math.Max(1, bitmap.Width / 2), Math.Max(1, bitmap.Height / 2)),
-                    new SKSamplingOptions(SKFilterMode.Linear)) ?? throw new InvalidDataException("cannot scale the picture");
+                var next = new SKSizeI(Math.Max(target.Width, (bitmap.Width + 1) / 2), Math.Max(target.Height, (bitmap.Height + 1) / 2));
+                var smaller = bitmap.Resize(next, new SKSamplingOptions(SKFilterMode.Linear)) ?? throw new InvalidDataException("cannot scale the picture");
                 bitmap.Dispose();
-                bitmap = half;
+                bitmap = smaller;
             }
             return (bitmap, null);
         }
@@ -300,12 +370,19 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         if (!_premultiplied)
         {
-            using var straight = new SKBitmap(bitmap.Info.WithAlphaType(SKAlphaType.Unpremul));
-            using var pixmap = bitmap.PeekPixels();
-            pixmap.ReadPixels(straight.Info, straight.GetPixels(), straight.RowBytes);
+            using var straight = Straight(bitmap);
             return UploadPixels(straight);
         }
         return UploadPixels(bitmap);
+    }
+
+    /// <summary>A copy of a premultiplied picture with straight alpha.</summary>
+    static SKBitmap Straight(SKBitmap bitmap)
+    {
+        var straight = new SKBitmap(bitmap.Info.WithAlphaType(SKAlphaType.Unpremul));
+        using var pixmap = bitmap.PeekPixels();
+        pixmap.ReadPixels(straight.Info, straight.GetPixels(), straight.RowBytes);
+        return straight;
     }
 
     nint UploadPixels(SKBitmap bitmap)
@@ -339,6 +416,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         foreach (var task in _decoding.Values) DisposeWhenDone(task);
         _decoding.Clear();
+        foreach (var key in _uploading.Keys.ToList()) DropUpload(key);
         foreach (nint t in _pictures.Values) SDL_DestroyTexture((SDL_Texture*)t);
         foreach (var t in _textTextures.Values) SDL_DestroyTexture((SDL_Texture*)t.Texture);
         foreach (var bitmap in _decodedAhead.Values) bitmap.Dispose();

@@ -240,6 +240,25 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_larger_than_a_frames_upload_goes_up_in_bands_and_shows_once_whole()
+    {
+        renderer.DecodeInBackground = true;
+        var green = Picture("green", SKColors.Lime, 1024); // 4 MiB at its own size: four frames of upload
+        var quad = Quad(DrawKind.Sprite, 0, 0, 1024, 1024, Color.White, green);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var seenWhilePending = new HashSet<(byte, byte, byte)>();
+        do
+        {
+            renderer.Render([quad], Size, Size);
+            if (renderer.PicturesPending) seenWhilePending.Add(Pixel(50, 2));
+        }
+        while (renderer.PicturesPending && clock.Elapsed.TotalSeconds < 10);
+        Assert.Equal([(0, 0, 0)], seenWhilePending);
+        Assert.Equal((0, 255, 0), Pixel(50, 2));
+        Assert.Equal((0, 255, 0), Pixel(50, 97));
+    }
+
+    [Fact]
     public void A_picture_released_while_it_decodes_in_the_background_is_never_uploaded()
     {
         renderer.DecodeInBackground = true;
