@@ -18,6 +18,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        MemoryReturn.ForLargeBlocks();
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options) return Fail(parsed.Error!);
         if (options.Help)
