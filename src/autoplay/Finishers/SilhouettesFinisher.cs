@@ -45,18 +45,18 @@ public sealed class SilhouettesFinisher : IPlayer
     public static IEnumerable<PlayWait> WaitForRound(PlayContext c, Silhouettes game, int round)
     {
         yield return PlayWait.Until($"round {round} laid out", () => game.numobjet == round - 1 && Token(game, 1).GetComponent<SimpleDrag>() is { isActive: true }
-            && AllTokens(game).Append(Silhouette(game)).All(c.IsStill), 5);
+            && AllTokens(game).Append(Silhouette(game)).All(c.IsStill), 10);
     }
 
     /// <summary>Queues a drag of a token by its centre, released <paramref name="offset"/> world units from the silhouette's centre.</summary>
     public static void DropNear(PlayContext c, Silhouettes game, SceneObject token, Vector3 offset) =>
         c.Drag(token, c.Engine.Camera.WorldToScreen(Silhouette(game).Position + offset));
 
-    /// <summary>Drops the matching picture on the silhouette and waits until the round's praise has ended.</summary>
+    /// <summary>Drops the matching picture on the silhouette and waits until the drop is taken: the tokens are locked for the praise.</summary>
     public static IEnumerable<PlayWait> SolveRound(PlayContext c, Silhouettes game)
     {
         int round = game.numobjet + 1;
         DropNear(c, game, Matching(game), Vector3.Zero);
-        yield return PlayWait.Until($"round {round} won", () => game.numobjet == round, 15);
+        yield return PlayWait.Until($"round {round} won", () => game.numobjet == round || Token(game, 1).GetComponent<SimpleDrag>() is { isActive: false }, 5);
     }
 }
