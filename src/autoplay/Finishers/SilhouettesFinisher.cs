@@ -19,14 +19,19 @@ public sealed class SilhouettesFinisher : IPlayer
     public IEnumerable<PlayWait> Play(PlayContext c)
     {
         foreach (var w in MenuSteps.OpenGame(c, Scene)) yield return w;
-        var game = Game(c);
+        foreach (var w in PlayToEnd(c, Game(c))) yield return w;
+        foreach (var w in MenuSteps.WaitForMenu(c, 15)) yield return w;
+    }
+
+    /// <summary>Wins every round, each once its voice has ended.</summary>
+    public static IEnumerable<PlayWait> PlayToEnd(PlayContext c, Silhouettes game)
+    {
         for (int round = 1; round <= game.numobjetMax; round++)
         {
             foreach (var w in WaitForRound(c, game, round)) yield return w;
             yield return PlayWait.Until("the voice ended", () => !ClipSonArray.isPlaying, 15);
             foreach (var w in SolveRound(c, game)) yield return w;
         }
-        foreach (var w in MenuSteps.WaitForMenu(c, 15)) yield return w;
     }
 
     public static SceneObject Token(Silhouettes game, int i) => game.carte!.Find("img" + i.ToString(CultureInfo.InvariantCulture))!;
