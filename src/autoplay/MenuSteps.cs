@@ -1,3 +1,4 @@
+using System.Numerics;
 using Coquelicot.Game;
 using Coquelicot.Platform;
 
@@ -48,11 +49,17 @@ public static class MenuSteps
     }
 
     /// <summary>
-    /// Reaches the menu from where the game is: the title's play button, the back button of a game or of the
-    /// information screen; nothing when the menu is shown already.
+    /// Reaches the menu from where the game is: closes the parental gate, then takes the title's play button or
+    /// the back button of a game or of the information screen; nothing more when the menu is shown already.
     /// </summary>
     public static IEnumerable<PlayWait> ToMenu(PlayContext c)
     {
+        if (PGate.parental != null)
+        {
+            // A tap on the sheet around the gate's panel closes it.
+            c.Input.Tap(new Vector2(c.Engine.ViewWidth * 0.03f, c.Engine.ViewHeight * 0.5f));
+            yield return PlayWait.Until("the parental gate closed", () => PGate.parental == null, 2);
+        }
         SceneObject? way = null;
         yield return PlayWait.Until("a screen shown", () => c.Find(MenuScreen) is not null || (way = WayToMenu(c)) is not null, ScreenChangeLimit);
         if (c.Find(MenuScreen) is null) c.Tap(way!);
