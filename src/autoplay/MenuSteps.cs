@@ -61,16 +61,17 @@ public static class MenuSteps
             yield return PlayWait.Until("the parental gate closed", () => PGate.parental == null, 2);
         }
         SceneObject? way = null;
-        yield return PlayWait.Until("a screen shown", () => c.Find(MenuScreen) is not null || (way = WayToMenu(c)) is not null, ScreenChangeLimit);
+        yield return PlayWait.Until("a screen shown", () => InterfGame.instance is { back: not null, loadingScreen: false }
+            && (c.Find(MenuScreen) is not null || (way = WayToMenu(c)) is not null), ScreenChangeLimit);
         if (c.Find(MenuScreen) is null) c.Tap(way!);
         foreach (var w in WaitForMenu(c)) yield return w;
     }
 
-    // The button that leads to the menu from the screen shown; none while a screen change is under way.
+    // The button that leads to the menu from the screen shown.
     private static SceneObject? WayToMenu(PlayContext c)
     {
-        if (InterfGame.instance is not { back: not null, loadingScreen: false } layer) return null;
-        return c.Find("home/Home/bt_play") ?? c.Find("infos/Infos/Back") ?? (layer.back.Owner.ActiveInHierarchy ? layer.back.Owner : null);
+        var back = InterfGame.instance!.back!.Owner;
+        return c.Find("home/Home/bt_play") ?? c.Find("infos/Infos/Back") ?? (back.ActiveInHierarchy ? back : null);
     }
 
     /// <summary>From the title or the menu, launches a game: a first tap on a side page glides it to the centre, a second launches it.</summary>
