@@ -111,4 +111,16 @@ public class MissingPictureTests : IDisposable
         Assert.Single(host.Notifications, n => n.Name == GameEvents.ReturnToMenu);
         AssertLogged("banane");
     }
+
+    [Theory]
+    [InlineData("intrus")]
+    [InlineData("loto")]
+    public void With_no_board_left_to_play_the_game_goes_back_to_the_menu(string screen)
+    {
+        Directory.Delete(Path.Combine(_content.Root, "textures"), recursive: true);
+        _host = GameHost.Start(screen, contentRoot: _content.Root);
+        _host.RunUntil("the menu asked for", () => _host.WasPosted(GameEvents.ReturnToMenu), 1);
+        Assert.Contains($"{screen}: no board has all its pictures", _host.LogLines);
+        Assert.Null(_host.Engine.Screens.Find(Maxiloto.BoardScreen));
+    }
 }
