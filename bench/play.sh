@@ -7,13 +7,7 @@
 #   - CPU on the still menu (the bare window: on its still picture).
 # Goals: frame CPU p99 under 2 ms while playing; memory after the five games at most 40 MiB above the bare window.
 # Prints one table. Starts Xvfb when there is no display; needs x11-utils (xdpyinfo).
-set -euo pipefail
-root=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
-out=$(mktemp -d)
-cleanup() { [[ -n ${xvfb_pid:-} ]] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$out"; }
-trap cleanup EXIT
-
-quiet() { "$@" -v quiet -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log" >&2; exit 1; }; }
+source "$(dirname "${BASH_SOURCE[0]}")/native.sh"
 echo "publishing the bare window and the game, building the probe" >&2
 quiet dotnet publish "$root/bench/BareWindow" -c Release -r linux-x64 -o "$out/bare"
 quiet dotnet publish "$root/src/desktop" -c Release -r linux-x64 -o "$out/game"
@@ -21,14 +15,7 @@ quiet dotnet build "$root/bench/StartupBench" -c Release -warnaserror
 [[ ! -f $out/game/coquelicot.dll ]] || { echo "the published game is not native" >&2; exit 1; }
 bare="$out/bare/bare-window" game="$out/game/coquelicot"
 
-# The start-up probe wants a screen that is black until the program draws: without a display of our own, start one.
-if [[ -z ${DISPLAY:-} ]]; then
-  for n in $(seq 70 99); do [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]] || break; done
-  Xvfb ":$n" -screen 0 1280x800x24 -br -nolisten tcp >/dev/null 2>&1 &
-  xvfb_pid=$!
-  export DISPLAY=":$n"
-  for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.1; done
-fi
+[[ -n ${DISPLAY:-} ]] || own_display
 export SDL_AUDIODRIVER=${SDL_AUDIODRIVER:-dummy}
 
 # Fresh settings, data and log folders for a run of the game.
@@ -68,9 +55,14 @@ awk -v runs="${RUNS:-10}" -v bare_file="$out/bare.txt" -v start_file="$out/start
     if ($8 >= 2) missed = missed sprintf("frame CPU p99 of %s: %.3f ms (goal: under 2 ms)\n", $2, $8)
   }
   $1 == "memory" { game_mib = $3 }
+  $1 == "engine" || $1 == "draw" { part[$2, $1] = $8; if (!($2 in seen)) { seen[$2] = 1; games[++n] = $2 } }
   END {
     row("resident memory after the five games", game_mib, bare_mib, "MiB", "%.1f")
     row("CPU on the still menu (% of a core)", menu_idle, bare_idle, "%", "%.3f")
     if (game_mib - bare_mib > 40) missed = missed sprintf("memory: %.1f MiB above the bare window (goal: at most 40)\n", game_mib - bare_mib)
     printf "\n%s", missed == "" ? "goals met\n" : "goals missed:\n" missed
+    print "\nThe 99th percentile of each part of the frame (input and engine frame; sound and drawing):\n"
+    print "| game | engine part | drawing part |"
+    print "|---|---:|---:|"
+    for (i = 1; i <= n; i++) printf "| %s | %.3f ms | %.3f ms |\n", games[i], part[games[i], "engine"], part[games[i], "draw"]
   }' "$out/game.txt"
