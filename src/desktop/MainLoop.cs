@@ -113,7 +113,7 @@ public sealed unsafe class MainLoop
         _drawn++;
         _renderer.Render(_engine.DrawList, _width, _height);
         // A picture still decoding shows in a coming frame.
-        _needsDraw = _renderer.PicturesPending;
+        _needsDraw = _renderer.WorkPending;
     }
 
     /// <summary>Handles events as they come until the next frame is due.</summary>

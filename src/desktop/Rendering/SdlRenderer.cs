@@ -37,6 +37,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     // last frame its height changed.
     private readonly Dictionary<TextShape, (float Height, long Frame, TextBlock Drawn, long Resized)> _textSizes = new();
     private const int TextSettleFrames = 20;
+    // Texts being rasterised on workers, with the last frame that asked for each.
+    private readonly Dictionary<TextBlock, (Task<SKBitmap> Task, long Frame)> _rasterising = new();
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
     // Files whose decoding failure was logged: once per file for the whole run.
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
@@ -68,16 +70,17 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     /// <summary>
     /// Decodes pictures on worker threads instead of in the frame that first draws them: until a picture is ready,
     /// the frame draws it from another size of the same file if one is held, else leaves it out, and
-    /// <see cref="PicturesPending"/> asks for more frames. About <see cref="UploadBytesPerFrame"/> of decoded
-    /// pictures go up to textures a frame, a large one in bands of rows over several frames. Pictures decoded ahead
-    /// still go up at once. Set before the first frame.
+    /// <see cref="WorkPending"/> asks for more frames. A text on screen wanted at a new size is rasterised on a
+    /// worker too, drawn meanwhile from its last picture (a text seen for the first time is rasterised at once).
+    /// About <see cref="UploadBytesPerFrame"/> of decoded pictures go up to textures a frame, a large one in bands
+    /// of rows over several frames. Pictures decoded ahead still go up at once. Set before the first frame.
     /// </summary>
     public bool DecodeInBackground { get; set; }
 
     public const long UploadBytesPerFrame = 1L << 20;
 
-    /// <summary>Whether a picture drawn lately is still being decoded or uploaded (the frame should be drawn again soon).</summary>
-    public bool PicturesPending => !_decoding.IsEmpty || _uploading.Count > 0;
+    /// <summary>Whether a picture or text drawn lately is still being made (the frame should be drawn again soon).</summary>
+    public bool WorkPending => !_decoding.IsEmpty || _uploading.Count > 0 || _rasterising.Count > 0;
 
     public void Render(IReadOnlyList<DrawCommand> commands, int width, int height)
     {
@@ -120,6 +123,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         _capture?.ReadBack(_renderer, width, height);
         SDL_RenderPresent(_renderer);
 
+        DropUnwantedTexts();
         if (_frame % 60 == 0 || _textBytes > TextBudgetBytes) ForgetOldTexts();
     }
 
@@ -344,8 +348,47 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             bool fits = last.Drawn.Height >= height && last.Drawn.Height <= 2 * height && _textTextures.ContainsKey(last.Drawn);
             drawn = fits ? last.Drawn : shape.AtSizeStep(height);
         }
+        nint texture;
+        if (DecodeInBackground && seen && drawn != last.Drawn && !_textTextures.ContainsKey(drawn) && _textTextures.ContainsKey(last.Drawn))
+        {
+            // A new size of a text on screen: rasterised on a worker while the last one stays.
+            texture = RasterisedInBackground(drawn);
+            if (texture == 0) texture = CachedText(drawn = last.Drawn);
+        }
+        else
+        {
+            texture = CachedText(drawn);
+        }
         _textSizes[shape] = (height, _frame, drawn, resized);
-        return CachedText(drawn);
+        return texture;
+    }
+
+    /// <summary>The texture of a text once a worker has rasterised it; none the frames before (the work starts on the first).</summary>
+    nint RasterisedInBackground(TextBlock block)
+    {
+        if (!_rasterising.TryGetValue(block, out var work))
+        {
+            _rasterising[block] = (Task.Run(() => _texts.Rasterize(block)), _frame);
+            return 0;
+        }
+        if (!work.Task.IsCompleted)
+        {
+            _rasterising[block] = work with { Frame = _frame };
+            return 0;
+        }
+        _rasterising.Remove(block);
+        using var bitmap = work.Task.Result;
+        return StoreText(block, bitmap);
+    }
+
+    /// <summary>Forgets the rasterising of texts that this frame did not ask for any more.</summary>
+    void DropUnwantedTexts()
+    {
+        foreach (var (block, work) in _rasterising.Where(r => r.Value.Frame < _frame).ToList())
+        {
+            _rasterising.Remove(block);
+            work.Task.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.ExecuteSynchronously);
+        }
     }
 
     nint CachedText(TextBlock block)
@@ -356,6 +399,11 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             return entry.Texture;
         }
         using var bitmap = _texts.Rasterize(block);
+        return StoreText(block, bitmap);
+    }
+
+    nint StoreText(TextBlock block, SKBitmap bitmap)
+    {
         nint texture = Upload(bitmap);
         if (texture != 0)
         {
@@ -417,6 +465,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         foreach (var task in _decoding.Values) DisposeWhenDone(task);
         _decoding.Clear();
         foreach (var key in _uploading.Keys.ToList()) DropUpload(key);
+        foreach (var work in _rasterising.Values) work.Task.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.ExecuteSynchronously);
+        _rasterising.Clear();
         foreach (nint t in _pictures.Values) SDL_DestroyTexture((SDL_Texture*)t);
         foreach (var t in _textTextures.Values) SDL_DestroyTexture((SDL_Texture*)t.Texture);
         foreach (var bitmap in _decodedAhead.Values) bitmap.Dispose();

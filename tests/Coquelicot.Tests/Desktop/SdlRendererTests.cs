@@ -215,8 +215,8 @@ public sealed class SdlRendererTests : IDisposable
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         do renderer.Render(commands, Size, Size);
-        while (renderer.PicturesPending && clock.Elapsed.TotalSeconds < 10);
-        Assert.False(renderer.PicturesPending, "the pictures are still decoding after 10 s");
+        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        Assert.False(renderer.WorkPending, "the pictures are still decoding after 10 s");
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public sealed class SdlRendererTests : IDisposable
         var red = Picture("red", SKColors.Red, 64);
         var whole = Quad(DrawKind.Sprite, 0, 0, 64, 64, Color.White, red);
         renderer.Render([whole], Size, Size);
-        Assert.True(renderer.PicturesPending);
+        Assert.True(renderer.WorkPending);
         Assert.Equal((0, 0, 0), Pixel(32, 32));
         RenderUntilDecoded([whole]);
         Assert.Equal((255, 0, 0), Pixel(32, 32));
@@ -250,9 +250,9 @@ public sealed class SdlRendererTests : IDisposable
         do
         {
             renderer.Render([quad], Size, Size);
-            if (renderer.PicturesPending) seenWhilePending.Add(Pixel(50, 2));
+            if (renderer.WorkPending) seenWhilePending.Add(Pixel(50, 2));
         }
-        while (renderer.PicturesPending && clock.Elapsed.TotalSeconds < 10);
+        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
         Assert.Equal([(0, 0, 0)], seenWhilePending);
         Assert.Equal((0, 255, 0), Pixel(50, 2));
         Assert.Equal((0, 255, 0), Pixel(50, 97));
@@ -265,7 +265,7 @@ public sealed class SdlRendererTests : IDisposable
         var blue = Picture("blue", SKColors.Blue, 256);
         renderer.Render([Quad(DrawKind.Sprite, 0, 0, Size, Size, Color.White, blue)], Size, Size);
         renderer.ReleaseUnused(new HashSet<string>());
-        Assert.False(renderer.PicturesPending);
+        Assert.False(renderer.WorkPending);
         RenderUntilDecoded([]);
         Assert.Equal(0, renderer.PictureCount);
     }
@@ -286,6 +286,32 @@ public sealed class SdlRendererTests : IDisposable
         for (int i = 0; i < 30; i++)
             renderer.Render([Quad(DrawKind.Text, 0, 0, still.Width, still.Height, Color.White, text: still)], Size, Size);
         Assert.Equal(whileGrowing + 1, renderer.TextCount);
+    }
+
+    [Fact]
+    public void In_the_background_a_text_at_a_new_size_keeps_its_last_picture_until_the_new_one_is_ready()
+    {
+        renderer.DecodeInBackground = true;
+        TextBlock At(float height) => new("Bravo", height * 0.8f, Color.Black, TextAlign.MiddleCenter, height * 1.6f, height);
+        DrawCommand Draw(TextBlock b) => Quad(DrawKind.Text, 0, 0, b.Width, b.Height, Color.White, text: b);
+        renderer.Render([Quad(DrawKind.Solid, 0, 0, Size, Size, Color.White), Draw(At(20))], Size, Size);
+        Assert.Equal(1, renderer.TextCount);
+        Assert.False(renderer.WorkPending, "a text seen for the first time is drawn at once");
+
+        // Three times as high: too far from the picture held, so a new one is made on a worker.
+        var tall = At(60);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var darkWhilePending = new List<int>();
+        do
+        {
+            renderer.Render([Quad(DrawKind.Solid, 0, 0, Size, Size, Color.White), Draw(tall)], Size, Size);
+            if (renderer.WorkPending) darkWhilePending.Add(Enumerable.Range(0, Size).Count(x => Pixel(x, 30).R < 100));
+        }
+        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        Assert.False(renderer.WorkPending);
+        Assert.NotEmpty(darkWhilePending);
+        Assert.True(darkWhilePending.Min() > 0, "the text stays drawn, from its last picture, while the new one is made");
+        Assert.Equal(2, renderer.TextCount);
     }
 
     public void Dispose()
