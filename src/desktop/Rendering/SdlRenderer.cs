@@ -32,6 +32,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private long _uploadedThisFrame;
     // Decoded pictures larger than a frame's upload going up to their texture a band of rows a frame.
     private readonly Dictionary<(string File, int Level), (SKBitmap Bitmap, nint Texture, int Row)> _uploading = new();
+    // The last frame that asked for each picture being decoded or uploaded; work not asked for in a few frames is dropped.
+    private readonly Dictionary<(string File, int Level), long> _asked = new();
+    private const int UnwantedFrames = 10;
     private readonly Dictionary<TextBlock, (nint Texture, long LastFrame, long Bytes)> _textTextures = new();
     // By text, whatever its size: the height it was last asked at, in which frame, the block drawn for it, and the
     // last frame its height changed.
@@ -123,7 +126,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         _capture?.ReadBack(_renderer, width, height);
         SDL_RenderPresent(_renderer);
 
-        DropUnwantedTexts();
+        DropUnwantedWork();
         if (_frame % 60 == 0 || _textBytes > TextBudgetBytes) ForgetOldTexts();
     }
 
@@ -185,9 +188,10 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         if (_pictures.TryGetValue((sprite.FilePath, level), out nint texture)) return texture;
         if (_failed.Contains(sprite.FilePath)) return 0;
-        if (!DecodeInBackground || (level == 0 && _decodedAhead.ContainsKey(sprite.FilePath))) return Store(sprite, level, Decode(sprite, level));
+        if (!DecodeInBackground || _decodedAhead.ContainsKey(sprite.FilePath)) return Store(sprite, level, Decode(sprite, level));
 
         var key = (sprite.FilePath, level);
+        _asked[key] = _frame;
         if (_uploading.ContainsKey(key))
         {
             if (_uploadedThisFrame < UploadBytesPerFrame && UploadBand(key) is var done and not 0) return done;
@@ -381,13 +385,19 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return StoreText(block, bitmap);
     }
 
-    /// <summary>Forgets the rasterising of texts that this frame did not ask for any more.</summary>
-    void DropUnwantedTexts()
+    /// <summary>Drops the decoding, uploading and rasterising that no frame has asked for lately, so that a still screen is left with no work.</summary>
+    void DropUnwantedWork()
     {
-        foreach (var (block, work) in _rasterising.Where(r => r.Value.Frame < _frame).ToList())
+        foreach (var (block, work) in _rasterising.Where(r => _frame - r.Value.Frame > UnwantedFrames).ToList())
         {
             _rasterising.Remove(block);
             work.Task.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.ExecuteSynchronously);
+        }
+        foreach (var (key, _) in _asked.Where(a => _frame - a.Value > UnwantedFrames).ToList())
+        {
+            _asked.Remove(key);
+            if (_decoding.TryRemove(key, out var task)) DisposeWhenDone(task);
+            if (_uploading.ContainsKey(key)) DropUpload(key);
         }
     }
 

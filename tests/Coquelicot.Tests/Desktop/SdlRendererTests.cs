@@ -259,6 +259,18 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void Background_work_for_a_picture_no_longer_drawn_is_dropped_so_a_still_screen_has_none()
+    {
+        renderer.DecodeInBackground = true;
+        var red = Picture("gone", SKColors.Red, 1024);
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, 1024, 1024, Color.White, red)], Size, Size);
+        Assert.True(renderer.WorkPending);
+        for (int i = 0; i < 20; i++) renderer.Render([], Size, Size);
+        Assert.False(renderer.WorkPending);
+        Assert.Equal(0, renderer.PictureCount);
+    }
+
+    [Fact]
     public void A_picture_released_while_it_decodes_in_the_background_is_never_uploaded()
     {
         renderer.DecodeInBackground = true;
