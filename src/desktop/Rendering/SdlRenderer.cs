@@ -188,7 +188,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         if (_pictures.TryGetValue((sprite.FilePath, level), out nint texture)) return texture;
         if (_failed.Contains(sprite.FilePath)) return 0;
-        if (!DecodeInBackground || _decodedAhead.ContainsKey(sprite.FilePath)) return Store(sprite, level, Decode(sprite, level));
+        // A picture decoded ahead (for the first frame) goes up at once, only halved: a step of √2 costs more time.
+        if (_decodedAhead.ContainsKey(sprite.FilePath)) return Store(sprite, level, Decode(sprite, level & ~1));
+        if (!DecodeInBackground) return Store(sprite, level, Decode(sprite, level));
 
         var key = (sprite.FilePath, level);
         _asked[key] = _frame;
