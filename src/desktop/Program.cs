@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Coquelicot.Autoplay;
 using Coquelicot.Desktop.Audio;
@@ -126,7 +127,12 @@ public static class Program
                 loop.RequestQuit();
             }
             if (options.Autoplay is { } games)
-                loop.Autoplay = new AutoplaySession(engine, games.Select(name => (name, AutoplayGames.For(name))).ToList());
+                loop.Autoplay = new AutoplaySession(engine, games.Select(name => (name, AutoplayGames.For(name))).ToList(), () =>
+                {
+                    var (pictures, texts) = renderer.HeldBytes();
+                    return string.Create(CultureInfo.InvariantCulture,
+                        $"pictures_mib {pictures / 1048576.0:F1} texts_mib {texts / 1048576.0:F1} clips {engine.Resources.DecodedClipCount}");
+                });
             try
             {
                 loop.Run();

@@ -17,9 +17,13 @@ internal sealed class AutoplaySession
     // A game's frames, whole and in two parts: input and engine frame; sound and drawing.
     private sealed record GameTimes(FrameTimes Whole, FrameTimes Engine, FrameTimes Draw);
 
-    public AutoplaySession(Engine engine, IReadOnlyList<(string Name, IPlayer Player)> games)
+    private readonly Func<string> _held;
+
+    /// <param name="held">What the program holds, added to the memory line ("pictures_mib X ...").</param>
+    public AutoplaySession(Engine engine, IReadOnlyList<(string Name, IPlayer Player)> games, Func<string> held)
     {
         _run = new PlayRun(engine, new InTurn(this, games));
+        _held = held;
     }
 
     /// <summary>"memory ..." once every game is played.</summary>
@@ -30,7 +34,7 @@ internal sealed class AutoplaySession
     {
         if (!_run.BeforeFrame())
         {
-            MemoryAfterAll ??= FrameTimes.MemoryLine();
+            MemoryAfterAll ??= FrameTimes.MemoryLine() + " " + _held();
             return false;
         }
         if (ThreadCpuClock.Available) _frameStart = ThreadCpuClock.Now();

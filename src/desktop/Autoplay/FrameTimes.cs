@@ -4,7 +4,7 @@ namespace Coquelicot.Desktop.Autoplay;
 
 /// <summary>
 /// CPU times of frames, and the lines the benchmarks read: "KIND NAME count N median_ms X p99_ms Y max_ms Z"
-/// (KIND "frames" for whole frames) and "memory resident_mib X managed_mib Y".
+/// (KIND "frames" for whole frames) and "memory resident_mib X managed_mib Y ..." (a program may add what it holds).
 /// </summary>
 internal sealed class FrameTimes
 {

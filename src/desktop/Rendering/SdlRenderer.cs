@@ -70,6 +70,18 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public int PictureCount => _pictures.Count;
     public int TextCount => _textTextures.Count;
 
+    /// <summary>The bytes of the picture and text textures held.</summary>
+    public (long Pictures, long Texts) HeldBytes()
+    {
+        long pictures = 0;
+        foreach (nint texture in _pictures.Values)
+        {
+            float w, h;
+            if (SDL_GetTextureSize((SDL_Texture*)texture, &w, &h)) pictures += (long)w * (long)h * 4;
+        }
+        return (pictures, _textBytes);
+    }
+
     /// <summary>
     /// Decodes pictures on worker threads instead of in the frame that first draws them: until a picture is ready,
     /// the frame draws it from another size of the same file if one is held, else leaves it out, and

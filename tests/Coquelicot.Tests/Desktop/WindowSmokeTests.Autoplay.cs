@@ -27,7 +27,7 @@ public sealed partial class WindowSmokeTests
         Assert.InRange(p99, median, 1000);
         Assert.Contains(lines, l => l.StartsWith("engine memory ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("draw memory ", StringComparison.Ordinal));
-        Assert.Matches(@"^memory resident_mib [0-9.]+ managed_mib [0-9.]+$", Assert.Single(lines, l => l.StartsWith("memory ", StringComparison.Ordinal)));
+        Assert.Matches(@"^memory resident_mib [0-9.]+ managed_mib [0-9.]+ pictures_mib [0-9.]+ texts_mib [0-9.]+ clips \d+$", Assert.Single(lines, l => l.StartsWith("memory ", StringComparison.Ordinal)));
     }
 
     [DisplayFact]
