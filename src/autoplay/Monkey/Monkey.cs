@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Numerics;
+using Coquelicot.Game;
+using Coquelicot.Platform;
+
+namespace Coquelicot.Autoplay;
+
+/// <summary>
+/// Random play, as a child taps everywhere: from the title screen, for a simulated duration, taps, long presses,
+/// drags and pinches all over the view and on whatever takes a touch, the back and instruction buttons when shown
+/// and the system's back action, with a child's pauses between them. Random stretches alternate with finished
+/// games (one of <see cref="Finisher"/>s, picked at random), so that every end of every game runs many times.
+/// Its choices come from its own random source, seeded: the same seed on the same game plays the same.
+/// </summary>
+public sealed class Monkey : IPlayer
+{
+    private const int RememberedActions = 16;
+    private readonly Random _random;
+    private readonly IReadOnlyList<Finisher> _finishers;
+    private readonly Queue<string> _recent = new();
+    private readonly Dictionary<string, int> _finished = new();
+
+    public Monkey(int seed, float durationSeconds, IReadOnlyList<Finisher>? finishers = null)
+    {
+        Seed = seed;
+        DurationSeconds = durationSeconds;
+        _random = new Random(seed);
+        _finishers = finishers ?? [];
+    }
+
+    public int Seed { get; }
+    public float DurationSeconds { get; }
+
+    /// <summary>Shortest and longest random stretch between two finished games, in seconds of game time.</summary>
+    public (float Min, float Max) StretchSeconds { get; init; } = (20f, 90f);
+
+    /// <summary>The last actions, oldest first, each with its game time.</summary>
+    public IReadOnlyCollection<string> RecentActions => _recent;
+
+    /// <summary>How many times each finisher finished its game.</summary>
+    public IReadOnlyDictionary<string, int> Finished => _finished;
+
+    /// <summary>How many random actions were thrown.</summary>
+    public int ActionCount { get; private set; }
+
+    public IEnumerable<PlayWait> Play(PlayContext c)
+    {
+        float end = c.Time + DurationSeconds;
+        while (c.Time < end)
+        {
+            float stretchEnd = MathF.Min(end, c.Time + Between(StretchSeconds.Min, StretchSeconds.Max));
+            while (c.Time < stretchEnd)
+            {
+                Act(c);
+                yield return PlayWait.Seconds(Pause());
+            }
+            if (c.Time >= end || _finishers.Count == 0) continue;
+
+            var finisher = _finishers[_random.Next(_finishers.Count)];
+            Note(c, "back to the menu, then finish " + finisher.Name);
+            foreach (var w in new BackToMenu().Play(c)) yield return w;
+            foreach (var w in finisher.Create(_random).Play(c)) yield return w;
+            _finished[finisher.Name] = _finished.GetValueOrDefault(finisher.Name) + 1;
+            Note(c, "finished " + finisher.Name);
+        }
+    }
+
+    // A child's rhythm: mostly quick touches, now and then a longer look.
+    private float Pause()
+    {
+        double p = _random.NextDouble();
+        return p < 0.7 ? Between(0.15f, 1.2f) : p < 0.95 ? Between(1.2f, 3f) : Between(3f, 6f);
+    }
+
+    private void Act(PlayContext c)
+    {
+        ActionCount++;
+        if (PGate.parental?.GetComponent<PGate>() is { operation: not null } gate && _random.NextDouble() < 0.85)
+        {
+            ActOnGate(c, gate);
+            return;
+        }
+        int roll = _random.Next(100);
+        if (roll < 28) Tap(c, "tap", AnyPoint(c));
+        else if (roll < 50) TapTouchable(c);
+        else if (roll < 62) DragTouchable(c);
+        else if (roll < 70) Drag(c, AnyPoint(c), AnyPoint(c));
+        else if (roll < 76) LongPress(c);
+        else if (roll < 81) Pinch(c);
+        else if (roll < 86) TapLayerButton(c, InterfGame.instance?.back, "back button");
+        else if (roll < 94) TapLayerButton(c, InterfGame.instance?.instruction, "instruction button");
+        else
+        {
+            c.Input.Back();
+            Note(c, "Esc");
+        }
+    }
+
+    // A gate gets keys mostly, its sheet now and then.
+    private void ActOnGate(PlayContext c, PGate gate)
+    {
+        if (_random.NextDouble() < 0.15)
+        {
+            Tap(c, "tap on the gate's sheet", EdgePoint(c));
+            return;
+        }
+        int digit = _random.Next(10);
+        if (gate.operation!.Find("bt" + digit) is { } key) Tap(c, "gate key " + digit, Point(c, key));
+    }
+
+    private void TapTouchable(PlayContext c)
+    {
+        if (PickTouchable(c) is { } o) Tap(c, "tap on " + o.Name, Point(c, o));
+        else Tap(c, "tap", AnyPoint(c));
+    }
+
+    private void DragTouchable(PlayContext c)
+    {
+        if (PickTouchable(c) is not { } o) { Drag(c, AnyPoint(c), AnyPoint(c)); return; }
+        // Onto another touchable thing (a token onto its place, say) or anywhere.
+        var to = _random.NextDouble() < 0.5 && PickTouchable(c) is { } target ? Point(c, target) : AnyPoint(c);
+        Drag(c, Point(c, o), to, "drag " + o.Name);
+    }
+
+    private void LongPress(PlayContext c)
+    {
+        var point = _random.NextDouble() < 0.5 && PickTouchable(c) is { } o ? Point(c, o) : AnyPoint(c);
+        int frames = _random.Next(30, 150);
+        c.Input.Tap(point, frames);
+        Note(c, $"long press {Text(point)} for {frames} frames");
+    }
+
+    private void Pinch(PlayContext c)
+    {
+        var centre = AnyPoint(c);
+        float from = Between(40, 500), to = Between(40, 500);
+        int steps = _random.Next(4, 30);
+        c.Input.Pinch(centre, from, to, steps);
+        Note(c, $"pinch at {Text(centre)} from {from:0} to {to:0} px in {steps} frames");
+    }
+
+    private void TapLayerButton(PlayContext c, Button? button, string what)
+    {
+        if (button is not null && button.IsAlive && button.Owner.ActiveInHierarchy) Tap(c, what, Point(c, button.Owner));
+        else Tap(c, "tap", AnyPoint(c));
+    }
+
+    private void Tap(PlayContext c, string what, Vector2 point)
+    {
+        c.Input.Tap(point, _random.Next(1, 6));
+        Note(c, $"{what} at {Text(point)}");
+    }
+
+    private void Drag(PlayContext c, Vector2 from, Vector2 to, string what = "drag")
+    {
+        int steps = _random.Next(3, 40);
+        c.Input.Drag(from, to, steps);
+        Note(c, $"{what} from {Text(from)} to {Text(to)} in {steps} frames");
+    }
+
+    // An active object in view that handles a press, a click or a drag.
+    private SceneObject? PickTouchable(PlayContext c)
+    {
+        var candidates = new List<SceneObject>();
+        foreach (var o in c.Engine.AllObjects())
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var component in o.Components)
+                if (component is IPointerPressHandler or IPointerClickHandler or IBeginDragHandler && InView(c, Point(c, o)))
+                {
+                    candidates.Add(o);
+                    break;
+                }
+        }
+        return candidates.Count == 0 ? null : candidates[_random.Next(candidates.Count)];
+    }
+
+    private static Vector2 Point(PlayContext c, SceneObject o) => c.Engine.Camera.WorldToScreen(o.Position);
+
+    // A point along an edge of the view, away from what lies at its centre (the gate's panel over its sheet).
+    private Vector2 EdgePoint(PlayContext c)
+    {
+        var p = AnyPoint(c);
+        return _random.Next(2) == 0 ? p with { X = Between(0, c.Engine.ViewWidth * 0.08f) } : p with { Y = Between(0, c.Engine.ViewHeight * 0.08f) };
+    }
+
+    private static bool InView(PlayContext c, Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < c.Engine.ViewWidth && p.Y < c.Engine.ViewHeight;
+
+    private Vector2 AnyPoint(PlayContext c) => new(Between(0, c.Engine.ViewWidth), Between(0, c.Engine.ViewHeight));
+
+    private float Between(float min, float max) => min + (max - min) * (float)_random.NextDouble();
+
+    private static string Text(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0}, {p.Y:0})");
+
+    private void Note(PlayContext c, string action)
+    {
+        if (_recent.Count == RememberedActions) _recent.Dequeue();
+        _recent.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{c.Time,9:0.000} s  {action}"));
+    }
+}

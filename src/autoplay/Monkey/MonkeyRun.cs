@@ -1,0 +1,50 @@
+using System.Globalization;
+using Coquelicot.Platform;
+
+namespace Coquelicot.Autoplay;
+
+/// <summary>
+/// Runs a monkey on the headless host under the health checks. The game's own random draws are seeded with the
+/// monkey's seed, so a failure replays from its seed alone; the failure names the seed, the game time and the last
+/// actions. The host's records are cleared as the run goes, so that hours of play hold only their last minute.
+/// </summary>
+public static class MonkeyRun
+{
+    private const float ClearRecordsEverySeconds = 60f;
+
+    /// <summary>Plays <paramref name="monkey"/> to its end on a host whose game is installed and not yet started.</summary>
+    /// <param name="afterFrame">Called after each frame (a benchmark prints its rows there).</param>
+    public static void Run(HeadlessHost host, Monkey monkey, PlayHealth health, Action? afterFrame = null)
+    {
+        Rng.Reseed(monkey.Seed);
+        var run = new PlayRun(host.Engine, monkey);
+        float clearAt = ClearRecordsEverySeconds;
+        try
+        {
+            while (run.BeforeFrame())
+            {
+                host.Frames();
+                health.AfterFrame();
+                afterFrame?.Invoke();
+                if (host.Time >= clearAt)
+                {
+                    host.ClearRecords();
+                    clearAt = host.Time + ClearRecordsEverySeconds;
+                }
+            }
+        }
+        catch (Exception e) when (e is not MonkeyFailure)
+        {
+            throw new MonkeyFailure(monkey, host.Time, e);
+        }
+    }
+}
+
+/// <summary>A monkey run that failed: its seed, when, what it did last, and why.</summary>
+public sealed class MonkeyFailure(Monkey monkey, float time, Exception inner) : Exception(
+    string.Create(CultureInfo.InvariantCulture, $"monkey seed {monkey.Seed} failed at {time:0.000} s of game time: {inner.Message}")
+    + "\nlast actions:\n  " + string.Join("\n  ", monkey.RecentActions), inner)
+{
+    public int Seed { get; } = monkey.Seed;
+    public float Time { get; } = time;
+}
