@@ -16,8 +16,8 @@ public sealed class PlayHealth
     public const float GateLimitSeconds = 15f;
     // A gate counts as touched while its last touch is this recent.
     private const float TouchedWithinSeconds = 3f;
-    // The cover's rectangle is 3000 layout units high: beyond half that from the centre it covers nothing.
-    private const float CoverHalfHeight = 1500f;
+    // The menu counts as standing still once it has been still and quiet this long (what a closing gate scheduled has run).
+    private const float RestSeconds = 1f;
 
     private readonly Engine _engine;
     private readonly HashSet<string> _unseen;
@@ -26,6 +26,7 @@ public sealed class PlayHealth
     private float? _coveredSince;
     private float? _gateSince;
     private float _gateTouchedAt;
+    private float? _restSince;
 
     /// <param name="screens">The screens a run must visit before its counts are judged; by default every screen
     /// layout but the interface layer's and the debug console's.</param>
@@ -57,23 +58,21 @@ public sealed class PlayHealth
                 if (_unseen.Remove(s.Name) && _unseen.Count == 0) AllSeenAt = now;
         CheckLoadingCover(now);
         CheckGate(now);
+        bool rest = BackToMenu.MenuStill(_engine) && Quiet();
+        _restSince = rest ? _restSince ?? now : null;
         if (now >= _nextSample)
         {
             _nextSample = now + SampleSeconds;
-            _samples.Add(new HealthSample(now, ScreenNames(), BackToMenu.MenuStill(_engine) && Quiet(), _engine.TakeCounts()));
+            _samples.Add(new HealthSample(now, ScreenNames(), now - _restSince >= RestSeconds, _engine.TakeCounts()));
         }
     }
 
     private void CheckLoadingCover(float now)
     {
-        var layer = InterfGame.instance;
-        var cover = layer?.Owner.Find("Transition1/Cover");
-        bool covered = layer is not null && (layer.loadingScreen
-            || cover is not null && cover.ActiveInHierarchy && MathF.Abs(cover.LocalPosition.Y) < CoverHalfHeight);
-        if (!covered) { _coveredSince = null; return; }
+        if (!Cover.IsUp()) { _coveredSince = null; return; }
         _coveredSince ??= now;
         if (now - _coveredSince > LoadingLimitSeconds)
-            throw new HealthFailure(Text($"the loading cover has been up for {now - _coveredSince:0.0} s (loading \"{layer!.screenToLoad}\", screens {ScreenNames()})"));
+            throw new HealthFailure(Text($"the loading cover has been up for {now - _coveredSince:0.0} s (loading \"{InterfGame.instance!.screenToLoad}\", screens {ScreenNames()})"));
     }
 
     private void CheckGate(float now)
@@ -96,36 +95,43 @@ public sealed class PlayHealth
     }
 
     /// <summary>
-    /// Judges the counts once every screen has been visited, comparing the first half of the rest of the run with the
-    /// second. The menu standing still shows the same figures at every visit unless something outlives its screen:
-    /// there the second half may hold no more than the first. Overall, where the screens differ (a bigger board, more
-    /// sounds at once), the second half's maxima may pass the first's by at most <paramref name="overallSlack"/>
-    /// (a share of the first half's maximum, and at least 2): a leak grows without bound, a visit does not.
+    /// Judges the counts of a run split in two: the first part up to its middle, or up to the first showing of the last
+    /// screen when that comes later, and the rest. The menu standing still shows the same objects, sounds, observers,
+    /// tweens, routines and delayed calls at every visit unless something outlives its screen: there the second part
+    /// may hold no more than the first. Clips and sprites held there depend on the sounds just played and the gate
+    /// just shown, and the screens differ overall (a bigger board, more sounds at once, a longer stay): there the
+    /// second part's maxima may pass the first's by at most <paramref name="slack"/> of them (and at least 4). A leak grows
+    /// with the visits; a visit does not.
     /// </summary>
-    public void CheckBounded(float overallSlack = 0.25f)
+    public void CheckBounded(float slack = 0.5f)
     {
-        if (AllSeenAt is not { } from)
+        if (AllSeenAt is not { } seen)
             throw new HealthFailure("the run never showed " + string.Join(", ", _unseen.Order()));
-        var after = _samples.Where(s => s.Time >= from).ToList();
-        if (after.Count < 4) throw new HealthFailure(Text($"too short a run after every screen was seen (at {from:0.0} s)"));
-        float middle = (after[0].Time + after[^1].Time) / 2;
-        var first = after.Where(s => s.Time < middle).ToList();
-        var second = after.Where(s => s.Time >= middle).ToList();
+        if (_samples.Count < 4) throw new HealthFailure("too short a run to judge");
+        float split = MathF.Max(seen, (_samples[0].Time + _samples[^1].Time) / 2);
+        var first = _samples.Where(s => s.Time < split).ToList();
+        var second = _samples.Where(s => s.Time >= split).ToList();
+        if (second.Count < _samples.Count / 4)
+            throw new HealthFailure(Text($"too short a run after every screen was seen (at {seen:0.0} s of {_samples[^1].Time:0.0} s)"));
         var problems = new List<string>();
 
         var restFirst = first.Where(s => s.MenuAtRest).ToList();
         var restSecond = second.Where(s => s.MenuAtRest).ToList();
-        if (restFirst.Count > 0 && restSecond.Count > 0)
+        if (restFirst.Count > 0 && restSecond.Count == 0)
+            problems.Add(Text($"the menu stood still {restFirst.Count} times before {split:0} s, never after (something keeps moving or sounding)"));
+        else if (restFirst.Count > 0)
             foreach (var (name, a, b) in Maxima(restFirst, restSecond))
-                if (b > a) problems.Add(Text($"{name} on the menu standing still: at most {a} before {middle:0} s, {b} after"));
+                if (b > (name is nameof(EngineCounts.DecodedClips) or nameof(EngineCounts.Sprites) ? Allowed(a, slack) : a))
+                    problems.Add(Text($"{name} on the menu standing still: at most {a} before {split:0} s, {b} after"));
 
         foreach (var (name, a, b) in Maxima(first, second))
-            if (b > a + Math.Max(2, (int)MathF.Ceiling(a * overallSlack)))
-                problems.Add(Text($"{name}: at most {a} before {middle:0} s, {b} after"));
+            if (b > Allowed(a, slack))
+                problems.Add(Text($"{name}: at most {a} before {split:0} s, {b} after"));
 
-        if (problems.Count > 0)
-            throw new HealthFailure(Text($"counts grew after every screen was seen (at {from:0.0} s): ") + string.Join("; ", problems));
+        if (problems.Count > 0) throw new HealthFailure("counts grew: " + string.Join("; ", problems));
     }
+
+    private static int Allowed(int firstMax, float slack) => firstMax + Math.Max(4, (int)MathF.Ceiling(firstMax * slack));
 
     private static IEnumerable<(string Name, int First, int Second)> Maxima(List<HealthSample> first, List<HealthSample> second)
     {

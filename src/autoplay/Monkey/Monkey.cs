@@ -9,7 +9,9 @@ namespace Coquelicot.Autoplay;
 /// Random play, as a child taps everywhere: from the title screen, for a simulated duration, taps, long presses,
 /// drags and pinches all over the view and on whatever takes a touch, the back and instruction buttons when shown
 /// and the system's back action, with a child's pauses between them. Random stretches alternate with finished
-/// games (one of <see cref="Finisher"/>s, picked at random), so that every end of every game runs many times.
+/// games (one of its finishers, picked at random), so that every end of every game runs many times. It may
+/// begin with a tour (every finisher of <see cref="Tour"/> once, in a random order, between short stretches), so
+/// that the first part of a run shows every screen.
 /// Its choices come from its own random source, seeded: the same seed on the same game plays the same.
 /// </summary>
 public sealed class Monkey : IPlayer
@@ -34,6 +36,12 @@ public sealed class Monkey : IPlayer
     /// <summary>Shortest and longest random stretch between two finished games, in seconds of game time.</summary>
     public (float Min, float Max) StretchSeconds { get; init; } = (20f, 90f);
 
+    /// <summary>Finishers played once each, in a random order, before the random stretches of full length.</summary>
+    public IReadOnlyList<Finisher> Tour { get; init; } = [];
+
+    /// <summary>Shortest and longest random stretch between two finishers of the tour.</summary>
+    public (float Min, float Max) TourStretchSeconds { get; init; } = (5f, 15f);
+
     /// <summary>The last actions, oldest first, each with its game time.</summary>
     public IReadOnlyCollection<string> RecentActions => _recent;
 
@@ -46,23 +54,37 @@ public sealed class Monkey : IPlayer
     public IEnumerable<PlayWait> Play(PlayContext c)
     {
         float end = c.Time + DurationSeconds;
+        var tour = Tour.OrderBy(_ => _random.Next()).ToList();
+        foreach (var finisher in tour)
+        {
+            foreach (var w in Stretch(c, MathF.Min(end, c.Time + Between(TourStretchSeconds.Min, TourStretchSeconds.Max)))) yield return w;
+            if (c.Time >= end) yield break;
+            foreach (var w in Finish(c, finisher)) yield return w;
+        }
         while (c.Time < end)
         {
-            float stretchEnd = MathF.Min(end, c.Time + Between(StretchSeconds.Min, StretchSeconds.Max));
-            while (c.Time < stretchEnd)
-            {
-                Act(c);
-                yield return PlayWait.Seconds(Pause());
-            }
+            foreach (var w in Stretch(c, MathF.Min(end, c.Time + Between(StretchSeconds.Min, StretchSeconds.Max)))) yield return w;
             if (c.Time >= end || _finishers.Count == 0) continue;
-
-            var finisher = _finishers[_random.Next(_finishers.Count)];
-            Note(c, "back to the menu, then finish " + finisher.Name);
-            foreach (var w in new BackToMenu().Play(c)) yield return w;
-            foreach (var w in finisher.Create(_random).Play(c)) yield return w;
-            _finished[finisher.Name] = _finished.GetValueOrDefault(finisher.Name) + 1;
-            Note(c, "finished " + finisher.Name);
+            foreach (var w in Finish(c, _finishers[_random.Next(_finishers.Count)])) yield return w;
         }
+    }
+
+    private IEnumerable<PlayWait> Stretch(PlayContext c, float until)
+    {
+        while (c.Time < until)
+        {
+            Act(c);
+            yield return PlayWait.Seconds(Pause());
+        }
+    }
+
+    private IEnumerable<PlayWait> Finish(PlayContext c, Finisher finisher)
+    {
+        Note(c, "back to the menu, then finish " + finisher.Name);
+        foreach (var w in new BackToMenu().Play(c)) yield return w;
+        foreach (var w in finisher.Create(_random).Play(c)) yield return w;
+        _finished[finisher.Name] = _finished.GetValueOrDefault(finisher.Name) + 1;
+        Note(c, "finished " + finisher.Name);
     }
 
     // A child's rhythm: mostly quick touches, now and then a longer look.

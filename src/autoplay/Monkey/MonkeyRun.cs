@@ -1,4 +1,5 @@
 using System.Globalization;
+using Coquelicot.Game;
 using Coquelicot.Platform;
 
 namespace Coquelicot.Autoplay;
@@ -35,14 +36,23 @@ public static class MonkeyRun
         }
         catch (Exception e) when (e is not MonkeyFailure)
         {
-            throw new MonkeyFailure(monkey, host.Time, e);
+            throw new MonkeyFailure(monkey, host.Time, State(host.Engine), e);
         }
+    }
+
+    // What the game showed when the run failed.
+    private static string State(Engine engine)
+    {
+        var layer = InterfGame.instance;
+        return $"screens: {string.Join(", ", engine.Screens.Loaded.Select(s => s.Name))}; "
+            + (layer is null ? "no interface layer" : $"loading: {layer.loadingScreen} ({layer.screenToLoad}), back button shown: {layer.back?.Owner.ActiveInHierarchy}")
+            + $"; gate up: {PGate.parental != null}";
     }
 }
 
 /// <summary>A monkey run that failed: its seed, when, what it did last, and why.</summary>
-public sealed class MonkeyFailure(Monkey monkey, float time, Exception inner) : Exception(
-    string.Create(CultureInfo.InvariantCulture, $"monkey seed {monkey.Seed} failed at {time:0.000} s of game time: {inner.Message}")
+public sealed class MonkeyFailure(Monkey monkey, float time, string state, Exception inner) : Exception(
+    string.Create(CultureInfo.InvariantCulture, $"monkey seed {monkey.Seed} failed at {time:0.000} s of game time: {inner.Message}\n{state}")
     + "\nlast actions:\n  " + string.Join("\n  ", monkey.RecentActions), inner)
 {
     public int Seed { get; } = monkey.Seed;
