@@ -6,16 +6,16 @@ namespace Coquelicot.Autoplay;
 
 /// <summary>
 /// Watches a long run frame by frame. No screen may stay covered: the loading cover lifts within
-/// <see cref="LoadingLimitSeconds"/>, and a parental gate does not stay up past <see cref="GateLimitSeconds"/> while
-/// touches keep coming to it. Every <see cref="SampleSeconds"/> it counts what the engine holds; <see cref="CheckBounded"/>
+/// <see cref="LoadingLimitSeconds"/>, and a parental gate does not stay up through <see cref="GateLimitSeconds"/> of
+/// touches coming to it (left alone, a gate may wait as long as it likes). Every <see cref="SampleSeconds"/> it counts what the engine holds; <see cref="CheckBounded"/>
 /// then tells a leak from a run that merely visited bigger screens.
 /// </summary>
 public sealed class PlayHealth
 {
     public const float LoadingLimitSeconds = 5f;
-    public const float GateLimitSeconds = 15f;
-    // A gate counts as touched while its last touch is this recent.
-    private const float TouchedWithinSeconds = 3f;
+    public const float GateLimitSeconds = 10f;
+    // Touches this close together make one stretch of touching (longer than a child's longest pause).
+    private const float TouchGapSeconds = 6f;
     // The menu counts as standing still once it has been still and quiet this long (what a closing gate scheduled has run).
     private const float RestSeconds = 1f;
 
@@ -26,6 +26,7 @@ public sealed class PlayHealth
     private float? _coveredSince;
     private float? _gateSince;
     private float _gateTouchedAt;
+    private float _gateTouchingSince;
     private float? _restSince;
 
     /// <param name="screens">The screens a run must visit before its counts are judged; by default every screen
@@ -80,9 +81,13 @@ public sealed class PlayHealth
         if (PGate.parental == null) { _gateSince = null; return; }
         if (_gateSince is null) { _gateSince = now; _gateTouchedAt = float.NegativeInfinity; }
         foreach (var t in _engine.Input.Touches)
-            if (t.Phase == TouchPhase.Began) _gateTouchedAt = now;
-        if (now - _gateSince > GateLimitSeconds && now - _gateTouchedAt < TouchedWithinSeconds)
-            throw new HealthFailure(Text($"a parental gate has been up for {now - _gateSince:0.0} s though touched (screens {ScreenNames()})"));
+        {
+            if (t.Phase != TouchPhase.Began) continue;
+            if (now - _gateTouchedAt > TouchGapSeconds) _gateTouchingSince = now;
+            _gateTouchedAt = now;
+        }
+        if (now - _gateTouchedAt <= TouchGapSeconds && now - _gateTouchingSince > GateLimitSeconds)
+            throw new HealthFailure(Text($"a parental gate has been up for {now - _gateSince:0.0} s, touched all through the last {now - _gateTouchingSince:0.0} s (screens {ScreenNames()})"));
     }
 
     // Nothing moves or sounds: the menu's figures are then the same at every visit unless something leaks.
