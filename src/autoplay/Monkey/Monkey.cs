@@ -34,7 +34,7 @@ public sealed class Monkey : IPlayer
     public float DurationSeconds { get; }
 
     /// <summary>Shortest and longest random stretch between two finished games, in seconds of game time.</summary>
-    public (float Min, float Max) StretchSeconds { get; init; } = (20f, 90f);
+    public (float Min, float Max) StretchSeconds { get; init; } = (30f, 150f);
 
     /// <summary>Finishers played once each, in a random order, before the random stretches of full length.</summary>
     public IReadOnlyList<Finisher> Tour { get; init; } = [];
@@ -103,14 +103,16 @@ public sealed class Monkey : IPlayer
             return;
         }
         int roll = _random.Next(100);
-        if (roll < 28) Tap(c, "tap", AnyPoint(c));
-        else if (roll < 50) TapTouchable(c);
-        else if (roll < 62) DragTouchable(c);
-        else if (roll < 70) Drag(c, AnyPoint(c), AnyPoint(c));
-        else if (roll < 76) LongPress(c);
-        else if (roll < 81) Pinch(c);
-        else if (roll < 86) TapLayerButton(c, InterfGame.instance?.back, "back button");
-        else if (roll < 94) TapLayerButton(c, InterfGame.instance?.instruction, "instruction button");
+        if (roll < 24) Tap(c, "tap", AnyPoint(c));
+        else if (roll < 44) TapTouchable(c);
+        else if (roll < 55) DragTouchable(c);
+        else if (roll < 62) Drag(c, AnyPoint(c), AnyPoint(c));
+        else if (roll < 67) LongPress(c);
+        else if (roll < 71) Pinch(c);
+        else if (roll < 76) TwoHands(c);
+        else if (roll < 80) Mash(c);
+        else if (roll < 85) TapLayerButton(c, InterfGame.instance?.back, "back button");
+        else if (roll < 93) TapLayerButton(c, InterfGame.instance?.instruction, "instruction button");
         else
         {
             c.Input.Back();
@@ -127,7 +129,9 @@ public sealed class Monkey : IPlayer
             return;
         }
         int digit = _random.Next(10);
-        if (gate.operation!.Find("bt" + digit) is { } key) Tap(c, "gate key " + digit, Point(c, key));
+        // The panel may still be on its way in, its keys out of view.
+        if (gate.operation!.Find("bt" + digit) is { } key && InView(c, Point(c, key))) Tap(c, "gate key " + digit, Point(c, key));
+        else Tap(c, "tap", AnyPoint(c));
     }
 
     private void TapTouchable(PlayContext c)
@@ -142,6 +146,34 @@ public sealed class Monkey : IPlayer
         // Onto another touchable thing (a token onto its place, say) or anywhere.
         var to = _random.NextDouble() < 0.5 && PickTouchable(c) is { } target ? Point(c, target) : AnyPoint(c);
         Drag(c, Point(c, o), to, "drag " + o.Name);
+    }
+
+    // Two things touched at once: two drags, or a tap beside a drag.
+    private void TwoHands(PlayContext c)
+    {
+        var a = PickTouchable(c) is { } o ? Point(c, o) : AnyPoint(c);
+        var b = PickTouchable(c) is { } p ? Point(c, p) : AnyPoint(c);
+        var (toA, toB) = (AnyPoint(c), AnyPoint(c));
+        int steps = _random.Next(3, 30), hold = _random.Next(1, 20);
+        if (_random.Next(2) == 0)
+        {
+            c.Input.Together(g => g.Drag(a, toA, steps), g => g.Drag(b, toB, steps));
+            Note(c, $"two drags at once, {Text(a)} to {Text(toA)} and {Text(b)} to {Text(toB)} in {steps} frames");
+        }
+        else
+        {
+            c.Input.Together(g => g.Drag(a, toA, steps), g => g.Tap(b, hold));
+            Note(c, $"a drag from {Text(a)} to {Text(toA)} in {steps} frames and a tap at {Text(b)} at once");
+        }
+    }
+
+    // The same thing tapped again and again, as fast as a small hand can.
+    private void Mash(PlayContext c)
+    {
+        var point = PickTouchable(c) is { } o ? Point(c, o) : AnyPoint(c);
+        int taps = _random.Next(3, 9);
+        for (int i = 0; i < taps; i++) c.Input.Tap(point, _random.Next(1, 3));
+        Note(c, $"{taps} quick taps at {Text(point)}");
     }
 
     private void LongPress(PlayContext c)

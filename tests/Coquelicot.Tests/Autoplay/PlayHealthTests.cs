@@ -41,7 +41,7 @@ public class PlayHealthTests
     }
 
     [Fact]
-    public void A_gate_left_alone_may_stay_but_one_that_ignores_its_touches_is_stuck()
+    public void A_gate_left_alone_may_stay_but_one_that_ignores_a_click_on_its_sheet_is_stuck()
     {
         var (host, health) = OnTheMenu();
         using var _ = host;
@@ -50,7 +50,8 @@ public class PlayHealthTests
         Assert.True(PGate.parental != null);
 
         foreach (var button in PGate.parental!.GetComponentsInChildren<SimpleUiButton>()) button.active = false;
-        var e = Assert.Throws<HealthFailure>(() => Run(host, health, 20, tapEachSecond: new Vector2(4, 4)));
-        Assert.Contains("parental gate has been up", e.Message, StringComparison.Ordinal);
+        var e = Assert.Throws<HealthFailure>(() => Run(host, health, 2, tapEachSecond: new Vector2(4, 4)));
+        Assert.Contains("parental gate is still up 0.2", e.Message, StringComparison.Ordinal);
+        Assert.Contains("after a click on its sheet", e.Message, StringComparison.Ordinal);
     }
 }
