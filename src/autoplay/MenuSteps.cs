@@ -1,3 +1,4 @@
+using System.Numerics;
 using Coquelicot.Game;
 using Coquelicot.Platform;
 
@@ -48,22 +49,29 @@ public static class MenuSteps
     }
 
     /// <summary>
-    /// Reaches the menu from where the game is: the title's play button, the back button of a game or of the
-    /// information screen; nothing when the menu is shown already.
+    /// Reaches the menu from where the game is: closes the parental gate, then takes the title's play button or
+    /// the back button of a game or of the information screen; nothing more when the menu is shown already.
     /// </summary>
     public static IEnumerable<PlayWait> ToMenu(PlayContext c)
     {
+        if (PGate.parental != null)
+        {
+            // A tap on the sheet around the gate's panel closes it.
+            c.Input.Tap(new Vector2(c.Engine.ViewWidth * 0.03f, c.Engine.ViewHeight * 0.5f));
+            yield return PlayWait.Until("the parental gate closed", () => PGate.parental == null, 2);
+        }
         SceneObject? way = null;
-        yield return PlayWait.Until("a screen shown", () => c.Find(MenuScreen) is not null || (way = WayToMenu(c)) is not null, ScreenChangeLimit);
+        yield return PlayWait.Until("a screen shown", () => InterfGame.instance is { back: not null, loadingScreen: false }
+            && (c.Find(MenuScreen) is not null || (way = WayToMenu(c)) is not null), ScreenChangeLimit);
         if (c.Find(MenuScreen) is null) c.Tap(way!);
         foreach (var w in WaitForMenu(c)) yield return w;
     }
 
-    // The button that leads to the menu from the screen shown; none while a screen change is under way.
+    // The button that leads to the menu from the screen shown.
     private static SceneObject? WayToMenu(PlayContext c)
     {
-        if (InterfGame.instance is not { back: not null, loadingScreen: false } layer) return null;
-        return c.Find("home/Home/bt_play") ?? c.Find("infos/Infos/Back") ?? (layer.back.Owner.ActiveInHierarchy ? layer.back.Owner : null);
+        var back = InterfGame.instance!.back!.Owner;
+        return c.Find("home/Home/bt_play") ?? c.Find("infos/Infos/Back") ?? (back.ActiveInHierarchy ? back : null);
     }
 
     /// <summary>From the title or the menu, launches a game: a first tap on a side page glides it to the centre, a second launches it.</summary>

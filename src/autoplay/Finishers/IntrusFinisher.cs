@@ -18,14 +18,19 @@ public sealed class IntrusFinisher : IPlayer
     public IEnumerable<PlayWait> Play(PlayContext c)
     {
         foreach (var w in MenuSteps.OpenGame(c, Scene)) yield return w;
-        var game = Game(c);
+        foreach (var w in PlayToEnd(c, Game(c))) yield return w;
+        foreach (var w in MenuSteps.WaitForMenu(c, 30)) yield return w;
+    }
+
+    /// <summary>Solves every board of the screen, one after another.</summary>
+    public static IEnumerable<PlayWait> PlayToEnd(PlayContext c, Intrus game)
+    {
         for (int board = 0; board < game.numPlanches.Count; board++)
         {
             int index = board;
             yield return PlayWait.Until($"board {board + 1} laid out", () => game.indexPlanche == index, 10);
             foreach (var w in SolveBoard(c, game)) yield return w;
         }
-        foreach (var w in MenuSteps.WaitForMenu(c, 30)) yield return w;
     }
 
     /// <summary>The number of the board being played.</summary>

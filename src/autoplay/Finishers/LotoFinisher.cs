@@ -18,6 +18,13 @@ public sealed class LotoFinisher : IPlayer
     public IEnumerable<PlayWait> Play(PlayContext c)
     {
         foreach (var w in MenuSteps.OpenGame(c, Scene)) yield return w;
+        foreach (var w in PlayToEnd(c)) yield return w;
+        foreach (var w in MenuSteps.WaitForMenu(c, 30)) yield return w;
+    }
+
+    /// <summary>Fills the card of every round, one board screen after another.</summary>
+    public static IEnumerable<PlayWait> PlayToEnd(PlayContext c)
+    {
         MaxilotoQuestion? previous = null;
         for (int round = 1; round <= Maxiloto.nombreDeQuestions; round++)
         {
@@ -25,7 +32,6 @@ public sealed class LotoFinisher : IPlayer
             previous = Board(c)!;
             foreach (var w in PlaceAll(c, previous)) yield return w;
         }
-        foreach (var w in MenuSteps.WaitForMenu(c, 30)) yield return w;
     }
 
     /// <summary>The board screen's controller, while that screen is loaded.</summary>

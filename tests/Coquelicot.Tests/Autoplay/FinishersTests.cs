@@ -26,6 +26,35 @@ public class FinishersTests
         Assert.DoesNotContain(host.LogLines, l => l.Contains("son manquant", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("the information screen")]
+    [InlineData("the parental gate over the menu")]
+    [InlineData("a game left half played")]
+    public void A_finisher_reaches_the_menu_from_any_screen_before_it_plays(string start)
+    {
+        using var host = GameHost.Start("home", "fr");
+        host.OpenMenuFromTitle();
+        switch (start)
+        {
+            case "the information screen":
+                host.Tap(host.Require(MenuScript.MenuRoot + "/infos"));
+                host.WaitForScreen("infos");
+                break;
+            case "the parental gate over the menu":
+                host.Tap(host.Require(MenuScript.MenuRoot + "/btAchat"));
+                host.RunUntil("the gate shown", () => PGate.parental != null, 2);
+                break;
+            case "a game left half played":
+                host.Play(c => MenuSteps.OpenGame(c, SilhouettesFinisher.Scene));
+                host.Play(c => SilhouettesFinisher.WaitForRound(c, SilhouettesFinisher.Game(c), 1));
+                break;
+        }
+        host.Play(Finishers.For(MemoryFinisher.Scene));
+        Assert.True(host.WasSaid("memory_end"));
+        Assert.True(host.Context().Shown(MenuSteps.MenuScreen));
+        Assert.Empty(host.OpenedLinks.Opened);
+    }
+
     [Fact]
     public void A_finisher_is_found_by_its_game_and_memory_by_its_number_of_pairs()
     {
