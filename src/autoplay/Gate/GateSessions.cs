@@ -31,18 +31,11 @@ public sealed class GateSessions(int seed, int count, int blockSize = 5000) : IP
         {
             bool onMenu = block % 2 == 0;
             if (onMenu) foreach (var w in new BackToMenu().Play(c)) yield return w;
-            else foreach (var w in OpenInfos(c)) yield return w;
+            else foreach (var w in InfosVisit.Open(c)) yield return w;
             List<SceneObject> openers = onMenu ? [c.Require(MenuSteps.MenuRoot + "/btAchat")] : CreditLinks(c);
             for (int end = Math.Min(count, done + blockSize); done < end; done++)
                 foreach (var w in Session(c, openers[_random.Next(openers.Count)])) yield return w;
         }
-    }
-
-    private static IEnumerable<PlayWait> OpenInfos(PlayContext c)
-    {
-        foreach (var w in new BackToMenu().Play(c)) yield return w;
-        c.Tap(c.Require(MenuSteps.MenuRoot + "/infos"));
-        foreach (var w in MenuSteps.WaitForScreen(c, InfosVisit.Screen)) yield return w;
     }
 
     /// <summary>The credit link buttons of the information screen.</summary>

@@ -4,23 +4,13 @@ using Coquelicot.Platform;
 namespace Coquelicot.Autoplay;
 
 /// <summary>
-/// From wherever random play left the game, back to the menu standing still: closes a gate on its sheet, then
-/// takes the way back of the screen shown.
+/// From wherever random play left the game, back to the menu standing still: once the loading cover has lifted,
+/// the menu steps' way to the menu (past a gate, from the title, a game or the information screen).
 /// </summary>
 public sealed class BackToMenu : IPlayer
 {
-    private const float GateLimitSeconds = 5f;
-
     public IEnumerable<PlayWait> Play(PlayContext c)
     {
-        float end = c.Time + GateLimitSeconds;
-        while (PGate.parental?.GetComponent<PGate>() is { } gate)
-        {
-            if (c.Time > end) throw new PlayTimeout("the parental gate closed by its sheet", GateLimitSeconds, c.Time);
-            // The sheet covers the view; its corner lies outside the question's panel.
-            if (gate.fond is not null) c.Input.Tap(new System.Numerics.Vector2(4, 4));
-            yield return PlayWait.Seconds(0.2f);
-        }
         // A tap on the cover as it slides away would be lost.
         yield return PlayWait.Until("the loading cover lifted", () => !Cover.IsUp(), PlayHealth.LoadingLimitSeconds + 1);
         foreach (var w in MenuSteps.ToMenu(c)) yield return w;
