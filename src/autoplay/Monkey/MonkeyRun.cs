@@ -5,7 +5,8 @@ using Coquelicot.Platform;
 namespace Coquelicot.Autoplay;
 
 /// <summary>
-/// Runs a monkey on the headless host under the health checks. The game's own random draws are seeded with the
+/// Runs a monkey on the headless host under the health checks, the counts judged at the end. The game's own random
+/// draws are seeded with the
 /// monkey's seed, so a failure replays from its seed alone; the failure names the seed, the game time and the last
 /// actions. The host's records are cleared as the run goes, so that hours of play hold only their last minute.
 /// </summary>
@@ -13,9 +14,13 @@ public static class MonkeyRun
 {
     private const float ClearRecordsEverySeconds = 60f;
 
-    /// <summary>Plays <paramref name="monkey"/> to its end on a host whose game is installed and not yet started.</summary>
+    /// <summary>
+    /// Plays <paramref name="monkey"/> to its end on a host whose game is installed and not yet started, then checks that
+    /// the counts stayed bounded (<see cref="PlayHealth.CheckBounded"/>) unless <paramref name="judgeCounts"/> is false
+    /// (a run too short to have seen every screen).
+    /// </summary>
     /// <param name="afterFrame">Called after each frame (a benchmark prints its rows there).</param>
-    public static void Run(HeadlessHost host, Monkey monkey, PlayHealth health, Action? afterFrame = null)
+    public static void Run(HeadlessHost host, Monkey monkey, PlayHealth health, Action? afterFrame = null, bool judgeCounts = true)
     {
         Rng.Reseed(monkey.Seed);
         var run = new PlayRun(host.Engine, monkey);
@@ -33,6 +38,7 @@ public static class MonkeyRun
                     clearAt = host.Time + ClearRecordsEverySeconds;
                 }
             }
+            if (judgeCounts) health.CheckBounded();
         }
         catch (Exception e) when (e is not MonkeyFailure)
         {

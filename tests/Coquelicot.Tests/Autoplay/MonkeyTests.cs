@@ -25,7 +25,6 @@ public class MonkeyTests(ITestOutputHelper output)
         var monkey = NewMonkey(seed, TwentyMinutes);
         var health = new PlayHealth(host.Engine);
         MonkeyRun.Run(host, monkey, health);
-        health.CheckBounded();
         output.WriteLine($"{monkey.ActionCount} random actions; finished: {string.Join(", ", monkey.Finished.Select(f => $"{f.Key} × {f.Value}"))}");
         Assert.All(Finisher.EveryScreen, f => Assert.True(monkey.Finished.ContainsKey(f.Name), f.Name + " never finished"));
     }
@@ -37,7 +36,7 @@ public class MonkeyTests(ITestOutputHelper output)
         {
             using var host = GameHost.Start("home", "fr");
             var monkey = NewMonkey(7, 120);
-            MonkeyRun.Run(host, monkey, new PlayHealth(host.Engine));
+            MonkeyRun.Run(host, monkey, new PlayHealth(host.Engine), judgeCounts: false);
             return string.Join("\n", monkey.RecentActions);
         }
         Assert.Equal(Play(), Play());
@@ -51,9 +50,10 @@ public class MonkeyTests(ITestOutputHelper output)
         {
             if (InterfGame.instance is { } layer) _ = new SceneObject("left behind", layer.Owner);
         };
-        var health = new PlayHealth(host.Engine);
-        MonkeyRun.Run(host, NewMonkey(1, TwentyMinutes), health);
-        var e = Assert.Throws<HealthFailure>(() => health.CheckBounded());
+        var e = Assert.Throws<MonkeyFailure>(() => MonkeyRun.Run(host, NewMonkey(1, TwentyMinutes), new PlayHealth(host.Engine)));
+        Assert.IsType<HealthFailure>(e.InnerException);
+        Assert.True(e.Time >= TwentyMinutes);
+        Assert.StartsWith("monkey seed 1 failed at", e.Message, StringComparison.Ordinal);
         Assert.Contains("Objects on the menu standing still", e.Message, StringComparison.Ordinal);
     }
 
