@@ -15,16 +15,15 @@ public class MonkeyTests(ITestOutputHelper output)
     private static Monkey NewMonkey(int seed, float seconds) => new(seed, seconds, Finisher.EveryGame) { Tour = Finisher.EveryScreen };
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void Twenty_minutes_of_random_play_stay_healthy(int seed)
+    [InlineData(1, "fr", 1024, 768)]
+    [InlineData(2, "en", 1280, 800)]
+    [InlineData(3, "fr", 1280, 800)]
+    [InlineData(4, "en", 1024, 768)]
+    public void Twenty_minutes_of_random_play_stay_healthy(int seed, string language, int width, int height)
     {
-        using var host = GameHost.Start("home", "fr");
+        using var host = GameHost.Start("home", language, width: width, height: height);
         var monkey = NewMonkey(seed, TwentyMinutes);
-        var health = new PlayHealth(host.Engine);
-        MonkeyRun.Run(host, monkey, health);
+        MonkeyRun.Run(host, monkey, new PlayHealth(host.Engine));
         output.WriteLine($"{monkey.ActionCount} random actions; finished: {string.Join(", ", monkey.Finished.Select(f => $"{f.Key} × {f.Value}"))}");
         Assert.All(Finisher.EveryScreen, f => Assert.True(monkey.Finished.ContainsKey(f.Name), f.Name + " never finished"));
     }
