@@ -40,7 +40,10 @@ var rows = new List<(float Time, long WorkingSet, long Heap)>();
 var clock = Stopwatch.StartNew();
 
 Console.WriteLine($"monkey seed {seed}, {hours:0.##} h of game time, language {language}");
-Console.WriteLine($"{"game time",9} {"objects",7} {"sounds",6} {"observers",9} {"tweens",6} {"routines",8} {"delayed",7} {"clips",5} {"pictures",8} {"working set",11} {"managed heap",12} {"real time",9}");
+Console.WriteLine("each row: what the engine holds on the menu standing still, the highest while playing since the last row");
+Console.WriteLine($"{"game time",9} {"objects",7} {"sounds",6} {"observers",9} {"tweens",6} {"routines",8} {"delayed",7} {"clips",5} {"pictures",8} {"working set",11} {"managed heap",12} {"real time",9}  {"highest: objects/sounds/tweens/clips/pictures"}");
+EngineCounts? highest = null;
+HealthSample? lastSeen = null;
 void Row()
 {
     // The host's records of the last minute hold the clips they name: forget them, then collect fully and give the
@@ -52,7 +55,9 @@ void Row()
     long workingSet = Process.GetCurrentProcess().WorkingSet64;
     var c = host.Engine.TakeCounts();
     rows.Add((host.Time, workingSet, heap));
-    Console.WriteLine($"{Clock(host.Time),9} {c.Objects,7} {c.Sounds,6} {c.BusObservers,9} {c.Tweens,6} {c.Routines,8} {c.DelayedCalls,7} {c.DecodedClips,5} {c.Sprites,8} {MiB(workingSet),11} {MiB(heap),12} {clock.Elapsed.TotalSeconds,8:0.0}s");
+    var h = highest ?? c;
+    Console.WriteLine($"{Clock(host.Time),9} {c.Objects,7} {c.Sounds,6} {c.BusObservers,9} {c.Tweens,6} {c.Routines,8} {c.DelayedCalls,7} {c.DecodedClips,5} {c.Sprites,8} {MiB(workingSet),11} {MiB(heap),12} {clock.Elapsed.TotalSeconds,8:0.0}s  {h.Objects}/{h.Sounds}/{h.Tweens}/{h.DecodedClips}/{h.Sprites}");
+    highest = null;
 }
 
 float nextRow = 0;
@@ -61,6 +66,11 @@ try
 {
     MonkeyRun.Run(host, monkey, health, () =>
     {
+        if (health.Latest is { } latest && !ReferenceEquals(latest, lastSeen))
+        {
+            lastSeen = latest;
+            highest = highest is { } m ? EngineCounts.Max(m, latest.Counts) : latest.Counts;
+        }
         if (host.Time < nextRow || health.Latest is not { MenuAtRest: true } sample || sample.Time != host.Time) return;
         Row();
         nextRow = MathF.Floor(host.Time / RowEverySeconds + 1) * RowEverySeconds;

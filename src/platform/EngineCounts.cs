@@ -14,6 +14,12 @@ namespace Coquelicot.Platform;
 public readonly record struct EngineCounts(
     int Objects, int Sounds, int BusObservers, int Tweens, int Routines, int DelayedCalls, int DecodedClips, int Sprites)
 {
+    /// <summary>The larger of each figure.</summary>
+    public static EngineCounts Max(EngineCounts a, EngineCounts b) => new(
+        Math.Max(a.Objects, b.Objects), Math.Max(a.Sounds, b.Sounds), Math.Max(a.BusObservers, b.BusObservers),
+        Math.Max(a.Tweens, b.Tweens), Math.Max(a.Routines, b.Routines), Math.Max(a.DelayedCalls, b.DelayedCalls),
+        Math.Max(a.DecodedClips, b.DecodedClips), Math.Max(a.Sprites, b.Sprites));
+
     /// <summary>The figures with their names, in declaration order.</summary>
     public IEnumerable<(string Name, int Value)> Named()
     {

@@ -85,8 +85,8 @@ public sealed class PlayHealth
         var m = _minutes[^1];
         _minutes[^1] = m with
         {
-            Max = Max(m.Max, sample.Counts),
-            RestMax = rest is { } r ? m.RestMax is { } mr ? Max(mr, r) : r : m.RestMax,
+            Max = EngineCounts.Max(m.Max, sample.Counts),
+            RestMax = rest is { } r ? m.RestMax is { } mr ? EngineCounts.Max(mr, r) : r : m.RestMax,
         };
     }
 
@@ -177,15 +177,10 @@ public sealed class PlayHealth
 
     private static IEnumerable<(string Name, int First, int Second)> Maxima(IEnumerable<EngineCounts> first, IEnumerable<EngineCounts> second)
     {
-        var a = first.Aggregate(Max);
-        var b = second.Aggregate(Max);
+        var a = first.Aggregate(EngineCounts.Max);
+        var b = second.Aggregate(EngineCounts.Max);
         foreach (var ((name, x), (_, y)) in a.Named().Zip(b.Named())) yield return (name, x, y);
     }
-
-    private static EngineCounts Max(EngineCounts a, EngineCounts b) => new(
-        Math.Max(a.Objects, b.Objects), Math.Max(a.Sounds, b.Sounds), Math.Max(a.BusObservers, b.BusObservers),
-        Math.Max(a.Tweens, b.Tweens), Math.Max(a.Routines, b.Routines), Math.Max(a.DelayedCalls, b.DelayedCalls),
-        Math.Max(a.DecodedClips, b.DecodedClips), Math.Max(a.Sprites, b.Sprites));
 
     private string ScreenNames() => string.Join("+", _engine.Screens.Loaded.Select(s => s.Name).Where(n => n != GameSetup.MainScreen));
 
