@@ -30,6 +30,7 @@ for (int i = 0; i < args.Length; i++)
 
 const float RowEverySeconds = 600;
 const double FlatWithin = 0.10;
+const long HeapAllowance = 256 * 1024;
 
 GameSetup.ResetClassState();
 using var host = new HeadlessHost(language: language);
@@ -90,14 +91,16 @@ if (health.AllSeenAt is { } seen)
     if (flat.Count >= 2)
     {
         // Flat: the later half of the rows since every screen was seen reaches no more than 10 % above the earlier
-        // half (which takes in the code compiled as play goes on); a leak keeps climbing.
+        // half (which takes in the code compiled as play goes on); a leak keeps climbing. The managed heap of the menu
+        // is small enough that the one or two clips a row may still hold (of the last gate, say) weigh more than
+        // 10 %: it may also pass by a quarter of a MiB.
         var (earlier, later) = (flat.Take(flat.Count / 2).ToList(), flat.Skip(flat.Count / 2).ToList());
         Console.WriteLine($"every screen seen at {Clock(seen)}; highest in the earlier and later halves of the {flat.Count} rows since: " +
             $"working set {Compare(earlier.Select(r => r.WorkingSet), later.Select(r => r.WorkingSet))}, " +
             $"managed heap {Compare(earlier.Select(r => r.Heap), later.Select(r => r.Heap))}");
-        bool isFlat = Within(earlier.Select(r => r.WorkingSet), later.Select(r => r.WorkingSet))
-            && Within(earlier.Select(r => r.Heap), later.Select(r => r.Heap));
-        Console.WriteLine(isFlat ? $"memory: flat within {FlatWithin:P0}" : $"memory: NOT flat within {FlatWithin:P0}");
+        bool isFlat = Within(earlier.Select(r => r.WorkingSet), later.Select(r => r.WorkingSet), 0)
+            && Within(earlier.Select(r => r.Heap), later.Select(r => r.Heap), HeapAllowance);
+        Console.WriteLine($"memory: {(isFlat ? "" : "NOT ")}flat within {FlatWithin:P0} (the managed heap within {FlatWithin:P0} or {MiB(HeapAllowance)})");
         if (!isFlat) status = 1;
     }
     else Console.WriteLine("memory: too few rows after every screen was seen to judge");
@@ -105,7 +108,8 @@ if (health.AllSeenAt is { } seen)
 Console.WriteLine($"took {clock.Elapsed.TotalSeconds:0.0} s of real time for {hours:0.##} h of game time");
 return status;
 
-static bool Within(IEnumerable<long> earlier, IEnumerable<long> later) => later.Max() <= earlier.Max() * (1 + FlatWithin);
+static bool Within(IEnumerable<long> earlier, IEnumerable<long> later, long allowance) =>
+    later.Max() <= Math.Max(earlier.Max() * (1 + FlatWithin), earlier.Max() + allowance);
 static string Compare(IEnumerable<long> earlier, IEnumerable<long> later) =>
     $"{MiB(earlier.Max())} then {MiB(later.Max())} ({(double)later.Max() / earlier.Max() - 1:+0.0 %;-0.0 %})";
 static string MiB(long bytes) => $"{bytes / (1024.0 * 1024.0):0.0} MiB";

@@ -97,7 +97,7 @@ public sealed class Monkey : IPlayer
     private void Act(PlayContext c)
     {
         ActionCount++;
-        if (PGate.parental?.GetComponent<PGate>() is { operation: not null } gate && _random.NextDouble() < 0.85)
+        if (PGate.parental != null && PGate.parental.GetComponent<PGate>() is { operation: not null } gate && _random.NextDouble() < 0.85)
         {
             ActOnGate(c, gate);
             return;
