@@ -100,7 +100,7 @@ if (health.AllSeenAt is { } seen)
             $"managed heap {Compare(earlier.Select(r => r.Heap), later.Select(r => r.Heap))}");
         bool isFlat = Within(earlier.Select(r => r.WorkingSet), later.Select(r => r.WorkingSet), 0)
             && Within(earlier.Select(r => r.Heap), later.Select(r => r.Heap), HeapAllowance);
-        Console.WriteLine($"memory: {(isFlat ? "" : "NOT ")}flat within {FlatWithin:P0} (the managed heap within {FlatWithin:P0} or {MiB(HeapAllowance)})");
+        Console.WriteLine($"memory: {(isFlat ? "" : "NOT ")}flat within {FlatWithin:P0} (the managed heap within {FlatWithin:P0} or {HeapAllowance / 1024} KiB)");
         if (!isFlat) status = 1;
     }
     else Console.WriteLine("memory: too few rows after every screen was seen to judge");
