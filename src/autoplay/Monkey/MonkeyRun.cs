@@ -6,9 +6,9 @@ namespace Coquelicot.Autoplay;
 
 /// <summary>
 /// Runs a monkey on the headless host under the health checks, the counts judged at the end. The game's own random
-/// draws are seeded with the
-/// monkey's seed, so a failure replays from its seed alone; the failure names the seed, the game time and the last
-/// actions. The host's records are cleared as the run goes, so that hours of play hold only their last minute.
+/// draws are seeded with the monkey's seed, so a failure replays from its seed alone; the failure names the seed, the
+/// game time and the last actions. The host's records are cleared as the run goes, so that hours of play hold only
+/// their last minute.
 /// </summary>
 public static class MonkeyRun
 {

@@ -7,11 +7,15 @@ namespace Coquelicot.Tests.Autoplay;
 
 /// <summary>The parental gate hammered: random sessions from every button that leads out of the game.</summary>
 [Collection(TestCollections.Engine)]
-public class GateSessionTests(ITestOutputHelper output)
+public class GateSessionTests(ITestOutputHelper output) : IDisposable
 {
     // Frames of a quarter second: the gate's own times (its entry, the second before its outcome) still pass in
     // several frames, and a session costs about a dozen.
     private const float Step = 0.25f;
+    private const int Seed = 14;
+
+    // The questions are drawn from a fixed seed; the tests after this one draw at random again.
+    public void Dispose() => Rng.Reseed(Random.Shared.Next());
 
     [Fact]
     public void A_hundred_thousand_sessions_open_a_configured_link_after_each_right_answer_and_nothing_else()
@@ -20,7 +24,8 @@ public class GateSessionTests(ITestOutputHelper output)
         GameSetup.ResetClassState();
         using var host = new HeadlessHost(language: "fr", step: Step);
         GameSetup.Install(host.Engine);
-        var sessions = new GateSessions(seed: 14, count);
+        Rng.Reseed(Seed);
+        var sessions = new GateSessions(Seed, count);
         int ended = 0, passes = 0, fromCredits = 0, cancelled = 0;
         var wrong = new List<string>();
         sessions.SessionEnded += s =>

@@ -8,8 +8,11 @@ namespace Coquelicot.Tests.Autoplay;
 
 /// <summary>Random play for a long stretch of game time, with every game finished again and again between.</summary>
 [Collection(TestCollections.Engine)]
-public class MonkeyTests(ITestOutputHelper output)
+public class MonkeyTests(ITestOutputHelper output) : IDisposable
 {
+    // The runs seed the game's random draws; the tests after them draw at random again.
+    public void Dispose() => Rng.Reseed(Random.Shared.Next());
+
     private const float TwentyMinutes = 20 * 60;
 
     private static Monkey NewMonkey(int seed, float seconds) => new(seed, seconds, Finisher.EveryGame) { Tour = Finisher.EveryScreen };
