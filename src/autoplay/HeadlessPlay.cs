@@ -10,4 +10,7 @@ public static class HeadlessPlay
         var run = new PlayRun(host.Engine, player);
         while (run.BeforeFrame()) host.Frames();
     }
+
+    /// <summary>Runs the steps of one routine on the host until they end.</summary>
+    public static void Play(this HeadlessHost host, Func<PlayContext, IEnumerable<PlayWait>> steps) => host.Play(new Script(steps));
 }

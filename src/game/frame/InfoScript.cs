@@ -10,7 +10,7 @@ public sealed class InfoScript : SceneBase
         Engine.Notifications.Post(this, GameEvents.MenuInited);
         var backObject = Owner.Find("Back")!;
         var image = backObject.GetComponent<Image>();
-        if (image is not null) image.Sprite = Engine.Resources.Sprite("textures/bt_retour");
+        if (image is not null) image.ShowPicture("textures/bt_retour");
         var back = SimpleUiButton.CreateComponent(backObject, "back", ButtonTransition.Animation);
         back.onClick = clickBack;
     }

@@ -37,7 +37,7 @@ public sealed class InterfGame : BGBehaviour
     private void SetSprite(string child, string sprite)
     {
         var image = Owner.Find(child)?.GetComponent<Image>();
-        if (image is not null) image.Sprite = Engine.Resources.Sprite("textures/" + sprite);
+        if (image is not null) image.ShowPicture("textures/" + sprite);
     }
 
     protected override void OnFirstFrame()

@@ -90,7 +90,7 @@ public sealed class GameMenu : SceneBase
     private void SetUpBuyButton(JsonValue? entry)
     {
         var image = btAchat!.GetComponent<Image>();
-        if (image is not null && entry?["texture"]?.String is { } texture) image.Sprite = Engine.Resources.Sprite(texture);
+        if (image is not null && entry?["texture"]?.String is { } texture) image.ShowPicture(texture);
         var label = btAchat.Find("label")?.GetComponent<Label>();
         if (label is not null && entry?["txt"]?.String is { } term) Trad.loc(label, term);
         SimpleUiButton.CreateComponent(btAchat, null, ButtonTransition.Animation).onClick = clickAchat;
@@ -100,7 +100,7 @@ public sealed class GameMenu : SceneBase
     {
         var o = _menuRoot.Find(name)!;
         var image = o.GetComponent<Image>();
-        if (image is not null) image.Sprite = Engine.Resources.Sprite("textures/" + sprite);
+        if (image is not null) image.ShowPicture("textures/" + sprite);
         SimpleUiButton.CreateComponent(o, payload, transition).onClick = click;
     }
 
@@ -112,7 +112,7 @@ public sealed class GameMenu : SceneBase
         var text = face.Find("Text")?.GetComponent<Label>();
         if (text is not null) Trad.loc(text, txt);
         var image = face.GetComponent<Image>();
-        if (image is not null) image.Sprite = Engine.Resources.Sprite(img);
+        if (image is not null) image.ShowPicture(img);
         buttonList.Add(g);
     }
 

@@ -60,7 +60,7 @@ public sealed class PGate : SceneBase
         operation = Owner.Find("operation")!;
         txtOpperation = operation.Find("txtOpperation")!.GetComponent<Label>()!;
         var calculette = operation.Find("imageCalculette")?.GetComponent<Image>();
-        if (calculette is not null) calculette.Sprite = Engine.Resources.Sprite("textures/controle_parental");
+        if (calculette is not null) calculette.ShowPicture("textures/controle_parental");
 
         fond.Size = Owner.Size;
         setAlpha(fond, 0);

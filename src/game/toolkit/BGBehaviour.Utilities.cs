@@ -24,6 +24,12 @@ public partial class BGBehaviour
         if (callback is not null) tween.OnComplete(callback);
     }
 
+    /// <summary>
+    /// Whether the picture of an object ("textures/NAME") can be shown. A game leaves out the objects whose picture
+    /// is missing or unreadable (the resource store logs each one), rather than show an empty token.
+    /// </summary>
+    public bool hasPicture(string name) => Engine.Resources.Sprite("textures/" + name) is not null;
+
     public SceneObject findMovieClip(SceneObject go) => go.Find(go.Name + "_clip")!;
 
     /// <summary>A puff of particles at a world point (all zero: under the pointer), with the effect "magie" when asked.</summary>

@@ -27,7 +27,7 @@ public sealed class Jeton : Component
     {
         FindChildren();
         var picture = img?.GetComponent<Image>();
-        if (picture is not null) picture.Sprite = Engine.Resources.Sprite(srcImage);
+        if (picture is not null) picture.ShowPicture(srcImage);
         ombre?.SetActive(ombreVisible);
         selection?.SetActive(false);
     }

@@ -28,6 +28,8 @@ internal static class ObjectCloner
             var shape = ComponentRegistry.Of(c.GetType());
             var clone = copy.AddComponent(shape.New());
             CopyValues(shape, c, clone);
+            // A copy of an image whose picture is missing draws nothing either.
+            if (c is Image { PictureMissing: true } && clone is Image image) image.PictureMissing = true;
         }
         foreach (var child in source.Children) if (child.IsAlive) CloneTree(child, copy);
         return copy;

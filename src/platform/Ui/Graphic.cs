@@ -39,6 +39,16 @@ public sealed class Image : Graphic
     /// <summary>Its picture was named but is missing or unreadable: nothing is drawn.</summary>
     public bool PictureMissing { get; internal set; }
 
+    /// <summary>
+    /// Shows the picture at a resource path ("textures/chat"). A missing or unreadable picture (the store logs it)
+    /// leaves the image drawing nothing, rather than a plain rectangle in its place.
+    /// </summary>
+    public void ShowPicture(string path)
+    {
+        Sprite = Engine.Resources.Sprite(path);
+        PictureMissing = Sprite is null;
+    }
+
     /// <summary>Keeps the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect
     {

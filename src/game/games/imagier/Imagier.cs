@@ -31,7 +31,10 @@ public sealed class Imagier : SceneBase
     {
         objetsJSON = Documents.load("objets");
         foreach (var item in objetsJSON?["objets"]?.Items ?? [])
-            objetsList.Add(new List<string> { item["obj"]?.String ?? "", item["son"]?.Bool == true ? "True" : "False" });
+        {
+            string name = item["obj"]?.String ?? "";
+            if (hasPicture(name)) objetsList.Add(new List<string> { name, item["son"]?.Bool == true ? "True" : "False" });
+        }
         objetsList.Shuffle(5);
         canvas = Owner;
         container = canvas.Find("container");

@@ -46,13 +46,19 @@ public sealed class Intrus : SceneBase
         progressBar = container?.Find("progressBar");
         gameData = Documents.load("loto");
         intrusJSON = Documents.load("intrus");
-        int i = 0;
         foreach (var board in gameData?["planches"]?.Items ?? [])
         {
-            numPlanches.Add(++i);
             planches.Add((board["planche"]?.Items ?? []).Select(p => p.String ?? "").ToList());
+            // A board with a picture missing is left out: its puzzle could not be answered.
+            if (planches[^1].All(hasPicture)) numPlanches.Add(planches.Count);
         }
         numPlanches.Shuffle(5);
+        if (numPlanches.Count == 0)
+        {
+            trace("intrus: no board has all its pictures");
+            gotoAccueil();
+            return;
+        }
         for (int t = 1; t <= Tokens; t++)
         {
             var token = Token(t);
@@ -62,7 +68,7 @@ public sealed class Intrus : SceneBase
         var opening = ClipSonArray.create(new List<string> { "intrus_title", "delay0.8", "intrus_instruction" });
         opening.finSon = joueIndice;
         instruction = new List<string> { "intrus_instruction" };
-        progressBar?.GetComponent<Progress>()?.init(planches.Count, Progress.OrangeOn, Progress.OrangeOff, 50, null, null);
+        progressBar?.GetComponent<Progress>()?.init(numPlanches.Count, Progress.OrangeOn, Progress.OrangeOff, 50, null, null);
         initQuestion();
     }
 

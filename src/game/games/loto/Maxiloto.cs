@@ -35,11 +35,14 @@ public sealed class Maxiloto : SceneBase
         ordre = new List<int>();
     }
 
+    /// <summary>The boards are those of the document that have all their pictures: a card with a picture missing is left out.</summary>
     protected override void OnCreated()
     {
         ordre = new List<int>();
-        nombreDeQuestions = Math.Max(0, Documents.load("loto")?["planches"]?.Count ?? 0);
-        for (int i = 1; i <= nombreDeQuestions; i++) ordre.Add(i);
+        var boards = Documents.load("loto")?["planches"]?.Items.ToList() ?? [];
+        for (int i = 1; i <= boards.Count; i++)
+            if ((boards[i - 1]["planche"]?.Items ?? []).All(p => hasPicture(p.String ?? ""))) ordre.Add(i);
+        nombreDeQuestions = ordre.Count;
     }
 
     protected override void OnFirstFrame()
@@ -58,7 +61,12 @@ public sealed class Maxiloto : SceneBase
         ordre.Shuffle(5);
         Engine.Notifications.AddObserver(this, NextQuestion);
         Engine.Notifications.AddObserver(this, AffichePicto);
-        askQuestion();
+        if (nombreDeQuestions > 0) askQuestion();
+        else
+        {
+            trace("loto: no board has all its pictures");
+            gotoAccueil();
+        }
     }
 
     public void askQuestion() => Engine.LoadScreen(BoardScreen, LoadMode.Additive);

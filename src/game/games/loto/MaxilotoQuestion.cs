@@ -73,7 +73,7 @@ public sealed class MaxilotoQuestion : SceneBase
         ColorConversions.TryParseHtml(board?["coljeton"]?.String, out colorSelection);
         planche = planches[numPlanche - 1];
         for (int i = 0; i < planches.Count; i++)
-            if (i != numPlanche - 1) listIntrus.AddRange(planches[i]);
+            if (i != numPlanche - 1) listIntrus.AddRange(planches[i].Where(hasPicture));
         var background = carte?.Find("fondCarte")?.GetComponent<Image>();
         if (background is not null) background.Color = cardColor;
         listIntrus.Shuffle(5);
@@ -250,6 +250,6 @@ public sealed class MaxilotoQuestion : SceneBase
     private void SetSprite(SceneObject? o, string path)
     {
         var image = o?.GetComponent<Image>();
-        if (image is not null) image.Sprite = Engine.Resources.Sprite(path);
+        if (image is not null) image.ShowPicture(path);
     }
 }

@@ -111,7 +111,7 @@ public sealed class Memory : SceneBase
         };
         nPaires = rows * cols / 2;
         objetsJSON = Documents.load("objets");
-        objetsList = (objetsJSON?["objets"]?.Items ?? []).Select(o => o["obj"]?.String ?? "").ToList();
+        objetsList = (objetsJSON?["objets"]?.Items ?? []).Select(o => o["obj"]?.String ?? "").Where(hasPicture).ToList();
         objetsList.Shuffle(5);
         if (objetsList.Count < nPaires)
         {
@@ -145,7 +145,7 @@ public sealed class Memory : SceneBase
                 card.LocalPosition = new Vector3(interval * (c - (cols - 1) / 2f), interval * r, 0);
                 card.LocalEulerAngles = FaceDown;
                 var picture = card.Find("front")?.Find("img")?.GetComponent<Image>();
-                if (picture is not null) picture.Sprite = Engine.Resources.Sprite("textures/" + objetsMemory[i]);
+                if (picture is not null) picture.ShowPicture("textures/" + objetsMemory[i]);
                 var memoryCard = card.GetComponent<MemoryCard>() ?? card.AddComponent<MemoryCard>();
                 memoryCard.name = objetsMemory[i];
                 card.SetActive(false);

@@ -66,10 +66,10 @@ public sealed class Silhouettes : SceneBase
         initSilhouette();
     }
 
-    /// <summary>Every object name of the document but <paramref name="exclu"/>, shuffled.</summary>
+    /// <summary>Every object name of the document but <paramref name="exclu"/> and those without a picture, shuffled.</summary>
     public List<string> getListObjets(string exclu)
     {
-        var names = (objetsJSON?["objets"]?.Items ?? []).Select(o => o["obj"]?.String ?? "").Where(n => n != exclu).ToList();
+        var names = (objetsJSON?["objets"]?.Items ?? []).Select(o => o["obj"]?.String ?? "").Where(n => n != exclu && hasPicture(n)).ToList();
         names.Shuffle(5);
         return names;
     }
@@ -96,7 +96,7 @@ public sealed class Silhouettes : SceneBase
         var shadow = Silhouette.Find("img")?.GetComponent<Image>();
         if (shadow is not null)
         {
-            shadow.Sprite = Engine.Resources.Sprite("textures/" + objet);
+            shadow.ShowPicture("textures/" + objet);
             shadow.Color = Shadow;
         }
         startTween();

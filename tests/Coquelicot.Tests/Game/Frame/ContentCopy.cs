@@ -50,6 +50,15 @@ internal sealed class ContentCopy : IDisposable
         return this;
     }
 
+    /// <summary>Links a file of the real content back in place of a damaged or deleted one.</summary>
+    public ContentCopy Restore(string relativePath)
+    {
+        var path = Path.Combine(Root, relativePath);
+        File.Delete(path);
+        File.CreateSymbolicLink(path, Path.Combine(_source, relativePath));
+        return this;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Root, true); } catch (IOException) { }

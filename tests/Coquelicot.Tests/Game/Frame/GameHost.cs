@@ -1,3 +1,4 @@
+using Coquelicot.Autoplay;
 using Coquelicot.Game;
 using Coquelicot.Platform;
 
@@ -26,4 +27,14 @@ internal static class GameHost
     public static int Attempts(this HeadlessHost host, string clip) =>
         host.Sounds.Count(s => s.Name == clip) + host.LogLines.Count(l => l.Contains("son manquant : ") && l.Contains("/" + clip + " ("));
 
+    /// <summary>The host's engine as scripted players see it, for their look-ups.</summary>
+    public static PlayContext Context(this HeadlessHost host) => new(host.Engine, new Gestures());
+
+    /// <summary>Plays the gestures that <paramref name="gestures"/> queues, frame by frame.</summary>
+    public static void Queue(this HeadlessHost host, Action<PlayContext> gestures) =>
+        host.Play(c =>
+        {
+            gestures(c);
+            return [];
+        });
 }

@@ -1,72 +1,43 @@
 using System.Globalization;
 using System.Numerics;
+using Coquelicot.Autoplay;
 using Coquelicot.Game;
 using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game;
 
-/// <summary>Solves the odd-one-out screen the way a child would, reading the answers from the clue document.</summary>
-internal sealed class IntrusPlayer
+/// <summary>The odd-one-out finisher's steps and look-ups on one host, for tests that look between the steps.</summary>
+internal sealed class IntrusPlayer(HeadlessHost host, Intrus game)
 {
-    private readonly HeadlessHost _host;
+    public Intrus Game { get; } = game;
 
-    public IntrusPlayer(HeadlessHost host, Intrus game)
-    {
-        _host = host;
-        Game = game;
-    }
+    public int Board => IntrusFinisher.Board(Game);
 
-    public Intrus Game { get; }
-
-    public int Board => Game.numPlanches[Game.indexPlanche];
-
-    public int StepCount => Steps().Count();
+    public int StepCount => IntrusFinisher.Steps(Game).Count;
 
     /// <summary>The answers of step <paramref name="step"/> of the question being played.</summary>
-    public List<string> Answers(int step) =>
-        Steps().ElementAt(step - 1)["indice"]!.Items.Select(v => v.String!).ToList();
+    public List<string> Answers(int step) => IntrusFinisher.Answers(Game, step);
 
-    private IEnumerable<JsonValue> Steps() =>
-        Game.intrusJSON!["planche" + Board.ToString(CultureInfo.InvariantCulture)]!["q" + Game.numQuestion.ToString(CultureInfo.InvariantCulture)]!.Items;
+    public SceneObject Token(int i) => IntrusFinisher.Token(Game, i);
 
-    public SceneObject Token(int i) => Game.carte!.Find("img" + i.ToString(CultureInfo.InvariantCulture))!;
+    public IEnumerable<SceneObject> Tokens => IntrusFinisher.AllTokens(Game);
 
-    public IEnumerable<SceneObject> Tokens => Enumerable.Range(1, 6).Select(Token);
+    public static string NameOf(SceneObject token) => IntrusFinisher.NameOf(token);
 
-    public static string NameOf(SceneObject token) => token.GetComponent<Jeton>()!.getName();
-
-    public SceneObject TokenShowing(string name) => Tokens.Single(t => NameOf(t) == name);
+    public SceneObject TokenShowing(string name) => IntrusFinisher.TokenShowing(Game, name);
 
     public SceneObject AnyWrongToken(int step) => Tokens.First(t => !Answers(step).Contains(NameOf(t)) && OnCard(t));
 
     public bool OnCard(SceneObject token) => Math.Abs(token.LocalPosition.X) < 600;
 
-    public string Voice(int step) => $"intrus_q{Board}_{Game.numQuestion}_indice{step}";
+    public string Voice(int step) => IntrusFinisher.Voice(Game, step);
 
-    /// <summary>Runs until the clue of the current step has been said to its end and taps count.</summary>
-    public void WaitForClue()
-    {
-        string voice = Voice(Game.indiceNumber);
-        _host.RunUntil($"the clue {voice} said", () => _host.WasSaid(voice) && !Game.kill && !ClipSonArray.isPlaying
-            && Tokens.All(t => !_host.Engine.Tweens.IsTweening(t)), 30);
-    }
+    public void WaitForClue() => host.Play(c => IntrusFinisher.WaitForClue(c, Game));
 
-    public void TapAnswers(int step)
-    {
-        foreach (var name in Answers(step)) _host.Tap(TokenShowing(name));
-    }
+    public void TapAnswers(int step) => host.Queue(c => IntrusFinisher.TapAnswers(c, Game, step));
 
-    /// <summary>Answers every step of the board and runs until its conclusion voice starts.</summary>
-    public void SolveBoard()
-    {
-        for (int step = 1; step <= StepCount; step++)
-        {
-            WaitForClue();
-            TapAnswers(step);
-        }
-        string conclusion = Voice(StepCount + 1);
-        _host.RunUntil($"the conclusion {conclusion} said", () => _host.WasSaid(conclusion), 10);
-    }
+    /// <summary>Answers every step of the board and runs until its conclusion begins.</summary>
+    public void SolveBoard() => host.Play(c => IntrusFinisher.SolveBoard(c, Game));
 }
 
 [Collection(TestCollections.Engine)]

@@ -1,60 +1,32 @@
 using System.Globalization;
 using System.Numerics;
+using Coquelicot.Autoplay;
 using Coquelicot.Game;
 using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game;
 
-/// <summary>Plays the memory screen as a child would: a level button, then cards turned by their backs, their pictures
-/// remembered from the cards' names.</summary>
-internal sealed class MemoryPlayer
+/// <summary>The memory finisher's steps and look-ups on one host, for tests that look between the steps.</summary>
+internal sealed class MemoryPlayer(HeadlessHost host, Memory game)
 {
-    private readonly HeadlessHost _host;
+    public Memory Game { get; } = game;
 
-    public MemoryPlayer(HeadlessHost host, Memory game)
-    {
-        _host = host;
-        Game = game;
-    }
+    public SceneObject LevelButton(int level) => MemoryFinisher.LevelButton(host.Context(), level);
 
-    public Memory Game { get; }
+    public List<SceneObject> Cards => MemoryFinisher.Cards(Game);
 
-    public SceneObject LevelButton(int level) => _host.Require("memory/Memory/container/choixNiveau/bt" + level.ToString(CultureInfo.InvariantCulture));
+    public static MemoryCard CardOf(SceneObject card) => MemoryFinisher.CardOf(card);
 
-    public List<SceneObject> Cards => Enumerable.Range(0, Game.cards?.ChildCount ?? 0).Select(i => Game.cards!.GetChild(i)).ToList();
+    public static bool FaceUp(SceneObject card) => MemoryFinisher.FaceUp(card);
 
-    public static MemoryCard CardOf(SceneObject card) => card.GetComponent<MemoryCard>()!;
-
-    public static bool FaceUp(SceneObject card) => MathF.Abs(card.LocalEulerAngles.Y) < 1;
-
-    /// <summary>Waits for the level voices to start, taps the level's button and waits until the dealt board takes touches.</summary>
-    public void ChooseLevel(int level)
-    {
-        _host.RunUntil("the level panel up", () => _host.WasSaid("memory_niveau"), 10);
-        _host.Tap(LevelButton(level));
-        _host.RunUntil("the board dealt", () => Game.cards is { ChildCount: > 0 } && !Game.kill, 5);
-    }
+    /// <summary>Waits for the level buttons, taps the level's button and waits until the dealt board takes touches.</summary>
+    public void ChooseLevel(int level) => host.Play(c => MemoryFinisher.ChooseLevel(c, Game, level));
 
     /// <summary>Taps a card and runs until its turn has ended.</summary>
-    public void Turn(SceneObject card)
-    {
-        _host.Tap(card);
-        _host.RunUntil("the card turned", () => !_host.Engine.Tweens.IsTweening(card), 2);
-    }
+    public void Turn(SceneObject card) => host.Play(c => MemoryFinisher.Turn(c, card));
 
     /// <summary>Finds every pair, waiting each time until touches count again.</summary>
-    public void SolveBoard()
-    {
-        foreach (var pair in Cards.GroupBy(c => CardOf(c).name))
-        {
-            foreach (var card in pair)
-            {
-                _host.RunUntil("touches accepted", () => !Game.kill, 3);
-                Turn(card);
-            }
-            Assert.All(pair, c => Assert.True(CardOf(c).founded));
-        }
-    }
+    public void SolveBoard() => host.Play(c => MemoryFinisher.SolveBoard(c, Game));
 }
 
 [Collection(TestCollections.Engine)]

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Coquelicot.Autoplay;
 using Coquelicot.Game;
 using Coquelicot.Platform;
 
@@ -12,21 +12,10 @@ public partial class PlayThroughTests
     private static HeadlessHost OpenFromMenu(string screen, string language)
     {
         var host = GameHost.Start("home", language);
-        host.OpenMenuFromTitle();
-        int page = PageOf(screen);
-        if (host.Carousel().CurrentPage != page)
-        {
-            host.Tap(host.GameButton(page));
-            host.RunUntil($"the page of {screen} centred", () => host.Carousel().CurrentPage == page && !host.Carousel().IsGliding, 3);
-        }
-        host.Tap(host.GameButton(page));
-        host.WaitForScreen(screen);
+        host.Play(c => MenuSteps.OpenGame(c, screen));
         Assert.True(InterfGame.instance!.back!.Owner.ActiveSelf);
         return host;
     }
-
-    private static int PageOf(string screen) =>
-        GameData.dataJson!["games"]!.Items.Select(g => g["scene"]!.String).ToList().IndexOf(screen);
 
     private static void AssertNoMissingSound(HeadlessHost host) =>
         Assert.DoesNotContain(host.LogLines, l => l.Contains("son manquant", StringComparison.Ordinal));
@@ -50,17 +39,13 @@ public partial class PlayThroughTests
         {
             string name = game.objetsList[index][0];
             int before = Heard().Count(v => v == name);
-            host.RunUntil($"{name} named", () => game.n == index && !game.kill && Heard().Count(v => v == name) == before + 1, 12);
+            host.Play(c => ImagierFinisher.Arrive(c, game, index));
+            host.RunUntil($"{name} named", () => Heard().Count(v => v == name) == before + 1, 12);
             host.RunFor(0.2f);
             Assert.Equal("jeton_" + name, game.jetonDuMillieu!.Name);
             Assert.Equal(before + 1, Heard().Count(v => v == name));
         }
-        void Move(int by, bool swipe)
-        {
-            var centre = host.ScreenPointOf(game.jetonDuMillieu!);
-            if (swipe) host.Drag(centre, centre + new Vector2(-250 * by, 0), steps: 5);
-            else host.Tap(by > 0 ? game.btNext! : game.btPrev!);
-        }
+        void Move(int by, bool swipe) => host.Queue(c => ImagierFinisher.Move(c, game, by, swipe));
 
         host.RunUntil("the opening said", () => Heard().Contains("imagier_instruction"), 10);
         ArriveAndHear(0);
@@ -78,7 +63,7 @@ public partial class PlayThroughTests
         Assert.Equal(new[] { "app_title", "imagier_title", "imagier_instruction" }, Heard().Take(3));
         AssertNoMissingSound(host);
 
-        host.Tap(InterfGame.instance!.back!.Owner);
+        host.Play(MenuSteps.Back);
         AssertBackToMenu(host, "imagier");
     }
 
@@ -121,7 +106,7 @@ public partial class PlayThroughTests
         player.ChooseLevel(level);
         Assert.Equal(new[] { 6, 12, 18 }[level - 1], player.Cards.Count);
         player.SolveBoard();
-        Assert.All(player.Cards, c => Assert.True(MemoryPlayer.FaceUp(c)));
+        Assert.All(player.Cards, c => Assert.True(MemoryPlayer.FaceUp(c) && MemoryPlayer.CardOf(c).founded));
         host.RunUntil("the end of the game", () => host.WasPosted(GameEvents.ReturnToMenu), 10);
         var said = host.Sounds.Where(s => s.Kind() == "voix").Select(s => s.Name).Where(n => n != "app_title").ToList();
         Assert.Equal("memory_title", said[0]);

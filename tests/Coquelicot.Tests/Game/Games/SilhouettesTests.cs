@@ -1,57 +1,42 @@
 using System.Globalization;
 using System.Numerics;
+using Coquelicot.Autoplay;
 using Coquelicot.Game;
 using Coquelicot.Platform;
 
 namespace Coquelicot.Tests.Game;
 
-/// <summary>Plays the silhouette screen as a child would: drags tokens by their centre to points near the silhouette.</summary>
-internal sealed class SilhouettesPlayer
+/// <summary>The shadows finisher's steps and look-ups on one host, for tests that look between the steps.</summary>
+internal sealed class SilhouettesPlayer(HeadlessHost host, Silhouettes game)
 {
-    private readonly HeadlessHost _host;
+    public Silhouettes Game { get; } = game;
 
-    public SilhouettesPlayer(HeadlessHost host, Silhouettes game)
-    {
-        _host = host;
-        Game = game;
-    }
+    public SceneObject Token(int i) => SilhouettesFinisher.Token(Game, i);
 
-    public Silhouettes Game { get; }
+    public IEnumerable<SceneObject> Tokens => SilhouettesFinisher.AllTokens(Game);
 
-    public SceneObject Token(int i) => Game.carte!.Find("img" + i.ToString(CultureInfo.InvariantCulture))!;
+    public SceneObject Silhouette => SilhouettesFinisher.Silhouette(Game);
 
-    public IEnumerable<SceneObject> Tokens => Enumerable.Range(1, 5).Select(Token);
+    public static string NameOf(SceneObject token) => SilhouettesFinisher.NameOf(token);
 
-    public SceneObject Silhouette => Game.carte!.Find("imgS")!;
+    public SceneObject Matching => SilhouettesFinisher.Matching(Game);
 
-    public static string NameOf(SceneObject token) => token.GetComponent<Jeton>()!.getName();
-
-    public SceneObject Matching => Tokens.Single(t => NameOf(t) == Game.objet);
-
-    public SceneObject AnyWrong => Tokens.First(t => NameOf(t) != Game.objet);
+    public SceneObject AnyWrong => SilhouettesFinisher.AnyWrong(Game);
 
     public bool AtHome(SceneObject token) =>
         Vector3.Distance(token.LocalPosition, token.GetComponent<InitialProperties>()!.initialPosition) < 0.01f;
 
     /// <summary>Runs until round <paramref name="round"/> (from 1) is laid out and nothing moves.</summary>
-    public void WaitForRound(int round) =>
-        _host.RunUntil($"round {round} laid out", () => Game.numobjet == round - 1 && Token(1).GetComponent<SimpleDrag>()!.isActive
-            && Tokens.Append(Silhouette).All(t => !_host.Engine.Tweens.IsTweening(t)), 5);
+    public void WaitForRound(int round) => host.Play(c => SilhouettesFinisher.WaitForRound(c, Game, round));
 
     /// <summary>Drags a token by its centre and releases it <paramref name="offset"/> world units from the silhouette's centre.</summary>
-    public void DropNear(SceneObject token, Vector3 offset) =>
-        _host.Drag(token, _host.Engine.Camera.WorldToScreen(Silhouette.Position + offset));
+    public void DropNear(SceneObject token, Vector3 offset) => host.Queue(c => SilhouettesFinisher.DropNear(c, Game, token, offset));
 
     public int LitMarks => Enumerable.Range(0, Game.progressBar!.ChildCount)
         .Count(i => Game.progressBar.GetChild(i).GetComponent<Image>()!.Color == Jeton.SelectionOrange);
 
-    /// <summary>Drops the matching token on the silhouette and runs until the round's praise has been said.</summary>
-    public void SolveRound()
-    {
-        var praise = _host.Sounds.Count(s => SoundsUtils.arrayBravo.Contains(s.Name));
-        DropNear(Matching, Vector3.Zero);
-        _host.RunUntil("the praise said", () => _host.Sounds.Count(s => SoundsUtils.arrayBravo.Contains(s.Name)) > praise, 5);
-    }
+    /// <summary>Drops the matching token on the silhouette and runs until the drop is taken.</summary>
+    public void SolveRound() => host.Play(c => SilhouettesFinisher.SolveRound(c, Game));
 }
 
 [Collection(TestCollections.Engine)]
@@ -193,7 +178,7 @@ public class SilhouettesTests : IDisposable
         string objet = capitals.Game.objet;
         Assert.Contains(objet, names);
         capitals._player.SolveRound();
-        Assert.True(capitals._host.WasSaid(objet.ToLowerInvariant()));
+        capitals._host.RunUntil("the name said", () => capitals._host.WasSaid(objet.ToLowerInvariant()), 3);
         Assert.Equal(1, capitals._player.LitMarks);
     }
 }

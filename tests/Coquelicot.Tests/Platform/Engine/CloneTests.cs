@@ -23,4 +23,21 @@ public class CloneTests : IDisposable
         Assert.Equal(image.Color, copied.Color);
         Assert.False(copied.RaycastTarget);
     }
+
+    [Fact]
+    public void An_image_given_a_missing_picture_and_its_copies_draw_nothing_in_its_place()
+    {
+        var screen = new SceneObject("icon");
+        var image = screen.AddComponent<Image>();
+        image.ShowPicture("textures/no_such_picture");
+        var copy = screen.Clone(null);
+        _host.Frames(1);
+        Assert.True(image.PictureMissing && copy.GetComponent<Image>()!.PictureMissing);
+        Assert.Contains("Resources: no picture textures/no_such_picture (.png or .webp)", _host.LogLines);
+        Assert.DoesNotContain(_host.Engine.DrawList, c => c.Kind == DrawKind.Solid);
+
+        image.ShowPicture("textures/chat");
+        Assert.False(image.PictureMissing);
+        Assert.Equal("chat", image.Sprite!.Name);
+    }
 }

@@ -68,7 +68,9 @@ public class FrameDemandTests : IDisposable
         var frames = RunAsTheLoop(5);
 
         Assert.All(frames.Zip(frames.Skip(1)), p => Assert.InRange(p.Second - p.First, 0.5f * _host.Step, 1.5f * _host.Step));
-        Assert.InRange(frames[^1] - start, length - _host.Step, length + 3 * _host.Step);
+        // A particle lives between 0.7 and 1 times the emitter's lifetime: the puff ends with its longest-lived one.
+        float shortest = motion == "particles" ? 0.7f * length : length;
+        Assert.InRange(frames[^1] - start, shortest - _host.Step, length + 3 * _host.Step);
         Assert.Equal(float.PositiveInfinity, Engine.NextFrameDue);
     }
 
