@@ -121,7 +121,7 @@ public sealed partial class WindowSmokeTests : IDisposable
 
     /// <summary>The program under test: the executable named by COQUELICOT_EXE (the native build, in CI), else the JIT build
     /// next to the tests, run by dotnet.</summary>
-    static ProcessStartInfo Program()
+    internal static ProcessStartInfo Program()
     {
         string? exe = Environment.GetEnvironmentVariable("COQUELICOT_EXE");
         if (string.IsNullOrEmpty(exe))
