@@ -129,6 +129,28 @@ public class GameMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_resized_view_lays_the_pages_out_for_its_shape_on_the_same_page_and_the_centred_game_still_launches()
+    {
+        Start();
+        _host.OpenMenuFromTitle();
+        var carousel = _host.Carousel();
+        carousel.JumpToPage(2);
+        _host.Frames(1);
+        Assert.Equal(270f, carousel.PageWidth, 2);
+
+        _host.Engine.SetViewSize(1280, 720);
+        _host.Frames(1);
+
+        Assert.Equal(360f, carousel.PageWidth, 2);
+        Assert.Equal(2, carousel.CurrentPage);
+        Assert.Equal(-720f, carousel.Content!.LocalPosition.X, 2);
+        Assert.Equal(1080f, _host.Menu().buttonList[3].LocalPosition.X, 2);
+        Assert.Equal(_host.Engine.ViewWidth / 2f, _host.ScreenPointOf(_host.GameButton(2)).X, 1);
+        _host.Tap(_host.GameButton(2));
+        Assert.Equal("loto", InterfGame.instance!.screenToLoad);
+    }
+
+    [Fact]
     public void Either_outcome_of_the_buy_gate_ends_the_observation_one_frame_later_and_a_later_click_observes_again()
     {
         Start();
