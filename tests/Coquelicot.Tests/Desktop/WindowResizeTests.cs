@@ -99,24 +99,26 @@ public sealed class WindowResizeTests(LargeDisplay display, ITestOutputHelper ou
     static readonly (int Width, int Height)[] Sizes =
         [(480, 360), (3840, 2160), (600, 800), (1024, 768), (1920, 1080), (768, 1024), (1280, 800), (640, 480)];
 
-    /// <summary>Each screen, and where on it (in layout units) a button takes the child elsewhere.</summary>
-    public static readonly (string Screen, float X, float Y)[] Screens =
+    static readonly Button Back = new(-890, 630, "sfx/clic3");
+
+    /// <summary>Each screen, where on it (in layout units) a button takes the child elsewhere, and the button's sound.</summary>
+    static readonly (string Screen, Button Button)[] Screens =
     [
-        ("home", 0, -330), ("games", -890, 630), ("infos", -890, 630), ("imagier", -890, 630),
-        ("intrus", -890, 630), ("loto", -890, 630), ("memory", -890, 630), ("silhouettes", -890, 630),
+        ("home", new(0, -330, "sfx/clic2")), ("games", Back), ("infos", Back), ("imagier", Back),
+        ("intrus", Back), ("loto", Back), ("memory", Back), ("silhouettes", Back),
     ];
+
+    readonly record struct Button(float X, float Y, string Sound);
 
     [LargeDisplayFact]
     public void Every_screen_keeps_drawing_its_content_through_resizes_and_full_screen_and_answers_a_tap_afterwards()
     {
         output.WriteLine($"screenshots in {temp} (kept when the test fails)");
-        foreach (var (screen, x, y) in Screens) ResizeAndTap(screen, new Button(x, y));
+        foreach (var (screen, button) in Screens) ResizeAndTap(screen, button);
         passed = true;
     }
 
     bool passed;
-
-    readonly record struct Button(float X, float Y);
 
     void ResizeAndTap(string screen, Button button)
     {
@@ -148,7 +150,7 @@ public sealed class WindowResizeTests(LargeDisplay display, ITestOutputHelper ou
         int linesBefore = File.ReadAllLines(log).Length;
         var (px, py) = ToPixel(button.X, button.Y, Sizes[^1].Width, Sizes[^1].Height);
         Xdotool($"mousemove --window {window} {px} {py} click 1");
-        WaitFor(() => File.ReadAllLines(log).Skip(linesBefore).Any(l => l.Contains("joue son : sounds/")), 5, $"{screen}: a sound answering the tap");
+        WaitFor(() => File.ReadAllLines(log).Skip(linesBefore).Any(l => l.Contains($"joue son : sounds/{button.Sound} ")), 5, $"{screen}: the button's sound answering the tap");
 
         Run("kill", $"-TERM {program.Id}");
         Assert.True(program.WaitForExit(10_000), $"{screen}: the program ends on SIGTERM");
@@ -285,21 +287,7 @@ public sealed class WindowResizeTests(LargeDisplay display, ITestOutputHelper ou
 
     string Xdotool(string args, bool check = true) => Run("xdotool", args, check);
 
-    string Run(string file, string args, bool check = true)
-    {
-        var start = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(start)!;
-        var text = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
-            Assert.Fail($"{file} {args} did not end within 30 s");
-        }
-        if (check && p.ExitCode != 0) Assert.Fail($"{file} {args} failed: {error.Result}");
-        return text.Result.Trim();
-    }
+    string Run(string file, string args, bool check = true) => WindowSmokeTests.Run(file, args, check, display.Name);
 
     public void Dispose()
     {

@@ -5,6 +5,7 @@ using Coquelicot.Tests.Platform.Services;
 
 namespace Coquelicot.Tests.Game;
 
+[Collection(TestCollections.Engine)]
 public sealed class DocumentCheckTests
 {
     static readonly string RealDocuments = Path.Combine(HeadlessHost.FindContentRoot(), "documents");
