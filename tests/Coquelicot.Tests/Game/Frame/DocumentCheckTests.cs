@@ -55,6 +55,20 @@ public sealed class DocumentCheckTests
     }
 
     [Fact]
+    public void A_game_that_reads_a_damaged_document_reports_the_file_and_the_place()
+    {
+        var objets = File.ReadAllText(Path.Combine(RealDocuments, "objets.json"));
+        using var content = new ContentOverlay(("documents/objets.json", objets[..(objets.Length / 2)]));
+        using var host = GameHost.Start("imagier", contentRoot: content.Root);
+        host.ExpectExceptions();
+        host.Frames(3);
+
+        var (_, error) = Assert.Single(host.CaughtExceptions);
+        Assert.IsType<DocumentException>(error);
+        Assert.Matches(@"^documents/objets\.json: not valid JSON at line \d+, column \d+ \(", error.Message);
+    }
+
+    [Fact]
     public void The_shipped_documents_and_a_content_folder_without_documents_pass()
     {
         Assert.Null(ProblemWith("none", t => t));
