@@ -99,6 +99,9 @@ public sealed class Engine
 
     public event Action? ScreensChanged;
 
+    /// <summary>Raised when the view takes another size (the window was resized or went full screen).</summary>
+    public event Action? ViewSizeChanged;
+
     /// <summary>Raised whenever an audio source starts a clip.</summary>
     public event Action<AudioSource>? SoundStarted;
 
@@ -115,6 +118,7 @@ public sealed class Engine
         ViewWidth = width;
         ViewHeight = height;
         MarkChanged();
+        ViewSizeChanged?.Invoke();
     }
 
     public void PushInput(InputEvent e) => Input.Enqueue(e);
