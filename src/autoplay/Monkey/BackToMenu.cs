@@ -11,8 +11,6 @@ public sealed class BackToMenu : IPlayer
 {
     public IEnumerable<PlayWait> Play(PlayContext c)
     {
-        // A tap on the cover as it slides away would be lost.
-        yield return PlayWait.Until("the loading cover lifted", () => !Cover.IsUp(), PlayHealth.LoadingLimitSeconds + 1);
         foreach (var w in MenuSteps.ToMenu(c)) yield return w;
         yield return PlayWait.Until("the menu standing still", () => MenuStill(c.Engine), 5);
     }
