@@ -54,6 +54,8 @@ public static class MenuSteps
     /// </summary>
     public static IEnumerable<PlayWait> ToMenu(PlayContext c)
     {
+        // A tap on the cover as it slides away would be lost.
+        yield return PlayWait.Until("the loading cover lifted", () => !Cover.IsUp(), ScreenChangeLimit + 1);
         if (PGate.parental != null)
         {
             // A tap on the sheet around the gate's panel closes it.

@@ -46,6 +46,8 @@ public static class Program
         if (!File.Exists(Path.Combine(content, "layouts", screen + ".json")))
             return Fail($"no screen named '{screen}' in {content}/layouts");
         var warmup = FirstScreenWarmup.Start(content, screen, language);
+        // Every document is checked on the side while the first screen opens: damaged content stops the game at once.
+        var documents = Task.Run(() => DocumentCheck.FirstProblem(new ResourceStore(content)));
 
         var paths = DesktopPaths.FromEnvironment(Environment.GetEnvironmentVariable);
         using var log = FileLog.Open(paths.LogFile);
@@ -55,7 +57,7 @@ public static class Program
 
         try
         {
-            return Run(options, content, language, screen, paths, warmup);
+            return Run(options, content, language, screen, paths, warmup, documents);
         }
         catch (Exception e)
         {
@@ -66,7 +68,8 @@ public static class Program
         }
     }
 
-    static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths, FirstScreenWarmup warmup)
+    static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths, FirstScreenWarmup warmup,
+        Task<string?> documents)
     {
         SDL_SetAppMetadata(AppInfo.Name, AppInfo.Version, AppInfo.Identifier);
         // A tap that brings the window forward also counts as a tap.
@@ -116,6 +119,13 @@ public static class Program
                 firstScreenError = request.Error;
                 loop.RequestQuit();
             };
+            string? documentError = null;
+            documents.ContinueWith(check =>
+            {
+                if (check.Result is not { } problem) return;
+                Volatile.Write(ref documentError, problem);
+                loop.RequestQuit();
+            }, TaskContinuationOptions.ExecuteSynchronously);
             if (options.BenchStartup)
                 loop.FirstFrameDrawn = () => Console.Error.WriteLine(
                     $"first frame at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
@@ -139,24 +149,30 @@ public static class Program
             }
             catch (PlayTimeout timeout)
             {
-                Log.Write($"autoplay: {timeout.Message}");
-                Console.Error.WriteLine($"coquelicot: autoplay failed: {timeout.Message}");
-                return 1;
+                return Stop($"autoplay failed: {timeout.Message}");
             }
             Log.Write($"exit after {loop.Counts.Frames} frames, {loop.Counts.Drawn} drawn");
+            if (Volatile.Read(ref documentError) is { } damaged) return Stop($"cannot read a document: {damaged} (content {content})");
+            if (firstScreenError != null) return Stop($"cannot show the first screen: {firstScreenError} (content {content})");
             if (loop.Autoplay is { } played)
             {
                 if (options.BenchOut != null) File.WriteAllLines(options.BenchOut, played.Report());
                 else foreach (var line in played.Report()) Console.WriteLine(line);
             }
-            if (firstScreenError == null) return 0;
-            Console.Error.WriteLine($"coquelicot: cannot show the first screen: {firstScreenError} (content {content})");
-            return 1;
+            return 0;
         }
         finally
         {
             SDL_Quit();
         }
+    }
+
+    /// <summary>Ends a run that cannot go on with one line saying why, and status 1.</summary>
+    static int Stop(string message)
+    {
+        Log.Write($"stop: {message}");
+        Console.Error.WriteLine($"coquelicot: {message}");
+        return 1;
     }
 
     static int Fail(string message)

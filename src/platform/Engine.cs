@@ -47,17 +47,18 @@ public sealed class Engine
         Routines = new RoutineRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Tweens = new TweenRunner(this);
+        Notifications = new NotificationCenter();
         Screens = new ScreenManager(this);
         Screens.ScreensChanged += () =>
         {
             ReleaseUnusedResources();
+            Notifications.RemoveDestroyed();
             ScreensChanged?.Invoke();
         };
         Layouts = new LayoutBuilder(this);
         Camera = new Camera(this);
         Input = new InputState();
         Pointers = new PointerRouter(this);
-        Notifications = new NotificationCenter();
         Localization.LanguageChanged += MarkChanged;
         CurrentActivity = new AndroidObject("android.app.Activity", options.Activity);
     }
@@ -98,6 +99,9 @@ public sealed class Engine
 
     public event Action? ScreensChanged;
 
+    /// <summary>Raised when the view takes another size (the window was resized or went full screen).</summary>
+    public event Action? ViewSizeChanged;
+
     /// <summary>Raised whenever an audio source starts a clip.</summary>
     public event Action<AudioSource>? SoundStarted;
 
@@ -114,6 +118,7 @@ public sealed class Engine
         ViewWidth = width;
         ViewHeight = height;
         MarkChanged();
+        ViewSizeChanged?.Invoke();
     }
 
     public void PushInput(InputEvent e) => Input.Enqueue(e);
@@ -214,6 +219,20 @@ public sealed class Engine
         foreach (var o in AllObjects())
             foreach (var c in o.Components.ToArray())
                 yield return c;
+    }
+
+    /// <summary>Counts what the engine holds now (it walks every loaded screen: not for every frame of a game).</summary>
+    public EngineCounts TakeCounts()
+    {
+        int objects = 0, sounds = 0;
+        foreach (var o in AllObjects())
+        {
+            objects++;
+            foreach (var c in o.Components)
+                if (c is AudioSource) sounds++;
+        }
+        return new EngineCounts(objects, sounds, Notifications.ObserverCount, Tweens.Count, Routines.Count, DelayedCalls.Count,
+            Resources.DecodedClipCount, Resources.SpriteCount);
     }
 
     /// <summary>The files of every sprite that a live image shows.</summary>

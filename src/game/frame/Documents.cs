@@ -2,15 +2,41 @@ using Coquelicot.Platform;
 
 namespace Coquelicot.Game;
 
+/// <summary>A data document that cannot be used: the message names the file and where it is wrong.</summary>
+public sealed class DocumentException(string file, string problem) : Exception($"{file}: {problem}")
+{
+    public string File { get; } = file;
+}
+
 /// <summary>The data documents, fetched by name from the content's documents folder.</summary>
 public static class Documents
 {
+    /// <summary>The documents the games read.</summary>
+    public static readonly IReadOnlyList<string> Names = ["gameData", "objets", "loto", "intrus"];
+
+    /// <summary>The file of a document, as messages name it.</summary>
+    public static string FileOf(string name) => $"documents/{name}.json";
+
     /// <summary>Loads and parses a document ("gameData", "objets", "loto", "intrus"); none when it is missing.</summary>
+    /// <exception cref="DocumentException">The document is not valid JSON.</exception>
     public static JsonValue? load(string name)
     {
         var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
-        var text = engine.Resources.Text("documents/" + name);
+        return Load(engine.Resources, name);
+    }
+
+    /// <inheritdoc cref="load"/>
+    public static JsonValue? Load(ResourceStore store, string name)
+    {
+        var text = store.Text("documents/" + name);
         if (text is null) { Log.Write("Document not found: " + name); return null; }
-        return JsonValue.Parse(text);
+        return Parse(name, text);
+    }
+
+    /// <exception cref="DocumentException">The text is not valid JSON.</exception>
+    public static JsonValue Parse(string name, string text)
+    {
+        try { return JsonValue.Parse(text); }
+        catch (FormatException e) { throw new DocumentException(FileOf(name), e.Message); }
     }
 }

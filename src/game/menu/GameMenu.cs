@@ -33,8 +33,9 @@ public sealed class GameMenu : SceneBase
     {
         _carousel = Owner.Parent!.GetComponent<PagedCarousel>()!;
         _menuRoot = _carousel.Owner.Parent!;
-        float screenRatio = (float)Engine.ViewHeight / Engine.ViewWidth;
-        _carousel.Owner.Size = new Vector2(270f / (screenRatio * 1.3333334f), 324f);
+        _carousel.Owner.Size = _carousel.Owner.Size with { Y = 324f };
+        FitCarousel();
+        Engine.ViewSizeChanged += FitCarousel;
 
         gameData = Documents.load("gameData");
         Engine.Notifications.Post(this, GameEvents.MenuInited);
@@ -114,6 +115,15 @@ public sealed class GameMenu : SceneBase
         var image = face.GetComponent<Image>();
         if (image is not null) image.ShowPicture(img);
         buttonList.Add(g);
+    }
+
+    protected override void OnDestroyed() => Engine.ViewSizeChanged -= FitCarousel;
+
+    /// <summary>The carousel's pages as wide as the view's shape asks: 270 on a 4:3 view, 360 on 16:9; again when the view changes.</summary>
+    private void FitCarousel()
+    {
+        float screenRatio = (float)Engine.ViewHeight / Engine.ViewWidth;
+        _carousel.SetPageWidth(270f / (screenRatio * 1.3333334f));
     }
 
     protected override void OnFirstFrame()

@@ -75,6 +75,19 @@ public sealed class HeadlessHost : IDisposable
     {
         lock (_log) _log.Clear();
     }
+    /// <summary>
+    /// Forgets every record kept so far (sounds, notifications, log lines, the device's sounds), so that a run of hours
+    /// holds no more than its last stretch: a record holds what it names (a sound record its audio source and clip).
+    /// Caught exceptions stay.
+    /// </summary>
+    public void ClearRecords()
+    {
+        Sounds.Clear();
+        Notifications.Clear();
+        Audio.ForgetPlayed();
+        ClearLog();
+    }
+
     public List<Notification> Notifications { get; } = new();
     public RecordingLinkOpener OpenedLinks { get; } = new();
     public HeadlessScreenCapture Capture { get; } = new();

@@ -56,6 +56,23 @@ public sealed class Gestures
         Queue(Pair(InputKind.FingerUp, endDistance));
     }
 
+    /// <summary>
+    /// Plays gestures side by side, frame by frame, from the same frame on (two hands on the screen); each is written
+    /// as it would be alone, with fingers of its own.
+    /// </summary>
+    public void Together(params Action<Gestures>[] gestures)
+    {
+        var parts = new List<Gestures>();
+        foreach (var gesture in gestures)
+        {
+            var part = new Gestures { _nextFinger = _nextFinger };
+            gesture(part);
+            _nextFinger = part._nextFinger;
+            parts.Add(part);
+        }
+        while (parts.Exists(p => p.Pending > 0)) Queue(parts.SelectMany(p => p.TakeFrame()).ToArray());
+    }
+
     /// <summary>The system's back action (Esc).</summary>
     public void Back() => Queue(new InputEvent(InputKind.Back));
 }

@@ -33,7 +33,7 @@ internal sealed class LayoutDocument
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { throw new LayoutException(file, "", $"not valid JSON {Position(e)}"); }
+        catch (JsonException e) { throw new LayoutException(file, "", JsonValue.Describe(e)); }
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new LayoutException(file, "", "the file must hold a JSON object");
         int sort = root.TryGetProperty("sortOrder", out var so) && so.ValueKind == JsonValueKind.Number ? so.GetInt32() : 0;
@@ -45,15 +45,6 @@ internal sealed class LayoutDocument
         }
         else result.Objects.Add(ParseObject(root, file, ""));
         return result;
-    }
-
-    /// <summary>Where the reader stopped, counted from 1, and why: "at line 3, column 14 (…)".</summary>
-    private static string Position(JsonException e)
-    {
-        string reason = e.Message;
-        int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut >= 0) reason = reason[..cut];
-        return e.LineNumber is { } line ? $"at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1} ({reason})" : $"({reason})";
     }
 
     private static ObjectSpec ParseObject(JsonElement e, string file, string parentPath)

@@ -50,6 +50,19 @@ public sealed class NotificationCenter
         foreach (var g in gone) list.Remove(g);
     }
 
+    /// <summary>
+    /// Drops every observer whose object was destroyed, as a post drops those of its own name (a list emptied so
+    /// stays, as after a post). The engine calls this when screens change, so that a name not posted again does not
+    /// keep the screens left behind reachable.
+    /// </summary>
+    public void RemoveDestroyed()
+    {
+        foreach (var list in _observers.Values) list.RemoveAll(o => !o.IsAlive);
+    }
+
+    /// <summary>Registrations held for every name, observers destroyed but not yet pruned included.</summary>
+    public int ObserverCount => _observers.Values.Sum(l => l.Count);
+
     /// <summary>The observers of a name, or none when the name has no list.</summary>
     public IReadOnlyList<Component>? ObserversOf(string name) => _observers.TryGetValue(name, out var l) ? l : null;
 }

@@ -28,6 +28,9 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 
     public void SetPaused(bool paused) => Paused = paused;
 
+    /// <summary>Forgets the sounds started so far (those still playing keep playing), so that a long run holds no clip for its record.</summary>
+    public void ForgetPlayed() => _played.Clear();
+
     /// <summary>Moves the clock on; unless paused, every playing sound consumes that much of its clip.</summary>
     public void Advance(double seconds)
     {

@@ -13,7 +13,7 @@ public sealed class JsonValue
 
     JsonValue(JsonElement element) => _element = element;
 
-    /// <exception cref="FormatException">The text is not valid JSON.</exception>
+    /// <exception cref="FormatException">The text is not valid JSON; the message says where, as <see cref="Describe"/>.</exception>
     public static JsonValue Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -24,8 +24,19 @@ public sealed class JsonValue
         }
         catch (JsonException e)
         {
-            throw new FormatException($"Invalid JSON: {e.Message}", e);
+            throw new FormatException(Describe(e), e);
         }
+    }
+
+    /// <summary>Where the reader stopped, counted from 1, and why: "not valid JSON at line 3, column 14 (…)".</summary>
+    public static string Describe(JsonException e)
+    {
+        string reason = e.Message;
+        int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut >= 0) reason = reason[..cut];
+        return e.LineNumber is { } line
+            ? $"not valid JSON at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1} ({reason})"
+            : $"not valid JSON ({reason})";
     }
 
     /// <summary>The value of the key, or null when missing or when this is not an object.</summary>

@@ -75,6 +75,17 @@ public sealed class PagedCarousel : Component, IBeginDragHandler, IDragHandler, 
         }
     }
 
+    /// <summary>Sets the page width (this object's rectangle width) and lays the pages out again, keeping the place shown and a glide's target.</summary>
+    public void SetPageWidth(float width)
+    {
+        if (width <= 0 || width == Owner.Size.X) return;
+        float ratio = width / PageWidth;
+        Owner.Size = Owner.Size with { X = width };
+        RebuildPages();
+        if (Content is not null) Content.LocalPosition = Content.LocalPosition with { X = Content.LocalPosition.X * ratio };
+        _dragStartX *= ratio;
+    }
+
     /// <summary>Lays the pages and icons out again (after children were added or removed).</summary>
     public void RebuildPages()
     {

@@ -13,8 +13,11 @@ public sealed class DamagedInstallationTests : IDisposable
     /// <summary>Starts the program and waits until <paramref name="until"/> holds of its error output (or it ends); then asks it to stop.</summary>
     (int Status, string Stderr) Run(Func<string, bool> until, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "coquelicot.dll"), "--content", content.Root, "--window", "640x480" }.Concat(args))
+        var start = WindowSmokeTests.Program();
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        start.UseShellExecute = false;
+        foreach (string a in new[] { "--content", content.Root, "--window", "640x480" }.Concat(args))
             start.ArgumentList.Add(a);
         start.Environment["SDL_AUDIODRIVER"] = "dummy";
         foreach (var xdg in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_STATE_HOME" }) start.Environment[xdg] = Path.Combine(home, xdg);
@@ -41,6 +44,29 @@ public sealed class DamagedInstallationTests : IDisposable
         Assert.Equal(1, status);
         var line = Assert.Single(stderr.Split('\n'), l => l.StartsWith("coquelicot: "));
         Assert.Matches(@"^coquelicot: cannot show the first screen: layouts/home\.json: not valid JSON at line \d+, column \d+ ", line);
+    }
+
+    [DisplayFact]
+    public void A_damaged_document_stops_the_program_with_status_1_and_one_line_naming_the_file_and_the_place_whatever_the_screen()
+    {
+        var cases = new (string Screen, string Document, Func<string, string> Damage, string Expected)[]
+        {
+            ("imagier", "objets", t => t[..(t.Length / 2)], @"documents/objets\.json: not valid JSON at line \d+, column \d+ \(.+\)"),
+            ("home", "loto", t => t.Replace("\"coljeton\"", "\"colour\""), @"documents/loto\.json: ""planches\[0\]\.coljeton"" is missing"),
+            ("games", "intrus", _ => "", @"documents/intrus\.json: not valid JSON at line 1, column 1 \(.+\)"),
+        };
+        foreach (var (screen, document, damage, expected) in cases)
+        {
+            var file = $"documents/{document}.json";
+            content.Write(file, damage(System.Text.Encoding.UTF8.GetString(content.Original(file))));
+            var (status, stderr) = Run(_ => false, "--screen", screen);
+            content.Write(file, content.Original(file));
+
+            Assert.True(status == 1, $"{screen}, {document}: status {status}\n{stderr}");
+            var line = Assert.Single(stderr.Split('\n'), l => l.StartsWith("coquelicot: "));
+            Assert.Matches($"^coquelicot: cannot read a document: {expected} \\(content ", line);
+            Assert.DoesNotContain("   at ", stderr);
+        }
     }
 
     [DisplayFact]

@@ -130,7 +130,11 @@ public sealed class SdlRendererTests : IDisposable
         else if (damage == "truncated body") File.WriteAllBytes(file, png[..middle]);
         else File.Delete(file);
         var lines = new List<string>();
-        Action<string> sink = lines.Add;
+        // The sink hears the whole process, tests running side by side included: only the renderer's lines count.
+        Action<string> sink = line =>
+        {
+            if (line.StartsWith("renderer:", StringComparison.Ordinal)) lock (lines) lines.Add(line);
+        };
         Log.AddSink(sink);
         try
         {

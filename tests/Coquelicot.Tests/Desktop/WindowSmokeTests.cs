@@ -121,7 +121,7 @@ public sealed partial class WindowSmokeTests : IDisposable
 
     /// <summary>The program under test: the executable named by COQUELICOT_EXE (the native build, in CI), else the JIT build
     /// next to the tests, run by dotnet.</summary>
-    static ProcessStartInfo Program()
+    internal static ProcessStartInfo Program()
     {
         string? exe = Environment.GetEnvironmentVariable("COQUELICOT_EXE");
         if (string.IsNullOrEmpty(exe))
@@ -198,9 +198,12 @@ public sealed partial class WindowSmokeTests : IDisposable
         return id;
     }
 
-    static string Run(string file, string args, bool check = true)
+    /// <summary>Runs a tool to its end (on another X display when given) and gives its output.</summary>
+    internal static string Run(string file, string args, bool check = true, string? display = null)
     {
-        using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var start = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (display != null) start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
         // A tool that hangs on the X server must fail the test, not stall the run.

@@ -104,6 +104,52 @@ public class GameMenuTests : IDisposable
         Assert.Equal(2, _host.Carousel().CurrentPage);
     }
 
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("folder")]
+    public void A_damaged_or_unwritable_settings_file_opens_on_defaults_and_a_launch_still_plays_and_is_remembered_for_the_run(string damage)
+    {
+        var file = Path.Combine(_config, SettingsStore.FileName);
+        if (damage == "folder") Directory.CreateDirectory(file);
+        else File.WriteAllText(file, "{\"MenuPosition\": 3, \"Oth");
+        Start();
+        Assert.Single(_host.LogLines, l => l.Contains(file) && l.Contains("using defaults"));
+        _host.OpenMenuFromTitle();
+
+        _host.Carousel().JumpToPage(2);
+        _host.Frames(1);
+        _host.Tap(_host.GameButton(2));
+        _host.WaitForScreen("loto");
+        Assert.Equal(damage == "folder" ? 1 : 0, _host.LogLines.Count(l => l.StartsWith($"Settings: cannot save {file}")));
+        Assert.Equal(damage == "folder" ? null : 2, StoredPage);
+
+        _host.Engine.Notifications.Post(null, GameEvents.ReturnToMenu);
+        _host.WaitForMenu();
+        Assert.Equal(2, _host.Carousel().CurrentPage);
+    }
+
+    [Fact]
+    public void A_resized_view_lays_the_pages_out_for_its_shape_on_the_same_page_and_the_centred_game_still_launches()
+    {
+        Start();
+        _host.OpenMenuFromTitle();
+        var carousel = _host.Carousel();
+        carousel.JumpToPage(2);
+        _host.Frames(1);
+        Assert.Equal(270f, carousel.PageWidth, 2);
+
+        _host.Engine.SetViewSize(1280, 720);
+        _host.Frames(1);
+
+        Assert.Equal(360f, carousel.PageWidth, 2);
+        Assert.Equal(2, carousel.CurrentPage);
+        Assert.Equal(-720f, carousel.Content!.LocalPosition.X, 2);
+        Assert.Equal(1080f, _host.Menu().buttonList[3].LocalPosition.X, 2);
+        Assert.Equal(_host.Engine.ViewWidth / 2f, _host.ScreenPointOf(_host.GameButton(2)).X, 1);
+        _host.Tap(_host.GameButton(2));
+        Assert.Equal("loto", InterfGame.instance!.screenToLoad);
+    }
+
     [Fact]
     public void Either_outcome_of_the_buy_gate_ends_the_observation_one_frame_later_and_a_later_click_observes_again()
     {

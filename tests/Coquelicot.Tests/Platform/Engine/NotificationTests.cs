@@ -58,6 +58,25 @@ public class NotificationTests : IDisposable
     }
 
     [Fact]
+    public void Observers_left_behind_by_a_screen_change_are_dropped_though_their_name_is_not_posted_again()
+    {
+        _content.With("layouts/one.json", """{ "objects": [ { "name": "A" } ] }""")
+            .With("layouts/two.json", """{ "objects": [ { "name": "B" } ] }""");
+        _host.Engine.LoadScreen("one");
+        _host.Frames(1);
+        var a = _host.Require("one/A").AddComponent(new Listener());
+        Bus.AddObserver(a, "Hello");
+        var kept = NewListener("kept");
+        kept.Owner.KeepAcrossLoads();
+        Bus.AddObserver(kept, "Hello");
+
+        _host.Engine.LoadScreen("two");
+        _host.Frames(1);
+        Assert.Equal(new Component[] { kept }, Bus.ObserversOf("Hello"));
+        Assert.Equal(1, Bus.ObserverCount);
+    }
+
+    [Fact]
     public void Null_names_are_reported_and_the_record_reaches_one_parameter_handlers()
     {
         var a = NewListener("a");

@@ -68,10 +68,10 @@ public class JsonValueTests
     [InlineData("{\"a\": 1,}")]
     [InlineData("[1 2]")]
     [InlineData("nope")]
-    public void Invalid_text_throws_a_format_exception(string text)
+    public void Invalid_text_throws_a_format_exception_saying_where(string text)
     {
         var e = Assert.Throws<FormatException>(() => JsonValue.Parse(text));
-        Assert.StartsWith("Invalid JSON", e.Message);
+        Assert.Matches(@"^not valid JSON at line 1, column \d+ \(", e.Message);
     }
 
     [Fact]

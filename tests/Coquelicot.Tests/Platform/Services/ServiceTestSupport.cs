@@ -94,3 +94,71 @@ static class SpecialFiles
         }
     }
 }
+
+/// <summary>
+/// A file system mounted on a folder for one test (a small RAM disk, or the folder itself read-only), unmounted
+/// afterwards. Needs root; <see cref="MountFactAttribute"/> skips the test elsewhere.
+/// </summary>
+sealed class ScratchMount : IDisposable
+{
+    readonly string folder;
+
+    ScratchMount(string folder) => this.folder = folder;
+
+    /// <summary>A RAM disk of <paramref name="kilobytes"/> on the folder.</summary>
+    public static ScratchMount RamDisk(string folder, int kilobytes)
+    {
+        Assert.Equal(0, Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", folder));
+        return new ScratchMount(folder);
+    }
+
+    /// <summary>The folder, as it is, made read-only (even for root).</summary>
+    public static ScratchMount ReadOnly(string folder)
+    {
+        Assert.Equal(0, Run("mount", "--bind", folder, folder));
+        var mount = new ScratchMount(folder);
+        Assert.Equal(0, Run("mount", "-o", "remount,bind,ro", folder, folder));
+        return mount;
+    }
+
+    /// <summary>Fills the RAM disk with a file until no byte more fits.</summary>
+    public void Fill()
+    {
+        using var filler = new FileStream(System.IO.Path.Combine(folder, "filler"), FileMode.Create);
+        var block = new byte[4096];
+        try { while (true) { filler.Write(block); filler.Flush(); } }
+        catch (IOException) { }
+    }
+
+    internal static int Run(params string[] command)
+    {
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(command[0], command[1..])
+        { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public void Dispose() => Run("umount", "-l", folder);
+}
+
+/// <summary>A test that mounts file systems: skipped, with the reason, where mounting is not allowed.</summary>
+sealed class MountFactAttribute : FactAttribute
+{
+    static readonly Lazy<string?> Unavailable = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess) return "mounting needs root on Linux";
+        var probe = Directory.CreateTempSubdirectory("coquelicot-mount").FullName;
+        try
+        {
+            if (ScratchMount.Run("mount", "-t", "tmpfs", "-o", "size=4k", "tmpfs", probe) != 0) return "mount is not allowed here";
+            ScratchMount.Run("umount", probe);
+            return null;
+        }
+        finally { Directory.Delete(probe); }
+    });
+
+    public MountFactAttribute()
+    {
+        if (Unavailable.Value is { } reason) Skip = reason;
+    }
+}

@@ -100,6 +100,22 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void A_save_removes_the_temporary_files_of_killed_writers_and_leaves_those_of_a_live_one()
+    {
+        using var temp = new TempFolder();
+        var stale = temp.Write($".settings.json.{Guid.NewGuid():N}.tmp", "{\"MenuPo");
+        var other = temp.Write(".notes.json.0123.tmp", "{}");
+        var live = temp.Combine($".settings.json.{Guid.NewGuid():N}.tmp");
+        using var writing = new FileStream(live, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+
+        new SettingsStore(temp.Path).SetInt("MenuPosition", 1);
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(live));
+        Assert.True(File.Exists(other));
+    }
+
+    [Fact]
     public void A_failed_save_is_logged_and_the_value_kept_for_the_run()
     {
         using var temp = new TempFolder();
@@ -112,5 +128,63 @@ public class SettingsStoreTests
 
         Assert.Equal(4, store.GetInt("MenuPosition", 0));
         Assert.Single(log.Containing(blocker));
+    }
+}
+
+public class SettingsStoreSaveFailureTests
+{
+    const string OldFile = "{\"MenuPosition\": 2}";
+
+    /// <summary>Saves page 4 over a file holding page 2: the save is logged once, not thrown; the run keeps 4.</summary>
+    static void AssertSaveFailsQuietly(string folder, LogCapture log)
+    {
+        var store = new SettingsStore(folder);
+        var file = Path.Combine(folder, SettingsStore.FileName);
+        int linesBefore = log.Containing(file).Count;
+
+        store.SetInt("MenuPosition", 4);
+        store.SetInt("MenuPosition", 4);
+
+        Assert.Equal(4, store.GetInt("MenuPosition", 0));
+        var lines = log.Containing(file).Skip(linesBefore).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.StartsWith($"Settings: cannot save {file}: ", l));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(folder), e => e.EndsWith(".tmp"));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_gives_defaults_and_a_save_is_logged_not_thrown()
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp.Combine(SettingsStore.FileName));
+        using var log = new LogCapture();
+
+        Assert.Equal(0, new SettingsStore(temp.Path).GetInt("MenuPosition", 0));
+        AssertSaveFailsQuietly(temp.Path, log);
+        Assert.True(Directory.Exists(temp.Combine(SettingsStore.FileName)));
+    }
+
+    [MountFact]
+    public void On_a_read_only_folder_or_a_full_disk_a_save_is_logged_not_thrown_and_the_old_file_stays_whole()
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+
+        var readOnly = temp.Combine("read-only");
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(readOnly).FullName, SettingsStore.FileName), OldFile);
+        using (ScratchMount.ReadOnly(readOnly))
+        {
+            AssertSaveFailsQuietly(readOnly, log);
+            Assert.Equal(OldFile, File.ReadAllText(Path.Combine(readOnly, SettingsStore.FileName)));
+        }
+
+        var full = Directory.CreateDirectory(temp.Combine("full")).FullName;
+        using (var disk = ScratchMount.RamDisk(full, 64))
+        {
+            File.WriteAllText(Path.Combine(full, SettingsStore.FileName), OldFile);
+            disk.Fill();
+            AssertSaveFailsQuietly(full, log);
+            Assert.Equal(OldFile, File.ReadAllText(Path.Combine(full, SettingsStore.FileName)));
+        }
     }
 }
