@@ -6,13 +6,7 @@
 # after 10 s and CPU over the next 10 s on each still screen (SCREENS, default home,infos).
 # Goals: the published game's first frame at most 1.1 x the bare window's; idle CPU at most 0.2 % of a core;
 # resident memory below 165 MiB. Needs Xvfb (it starts its own display, 1280x800 with a black root).
-set -euo pipefail
-root=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
-out=$(mktemp -d)
-cleanup() { [[ -n ${xvfb_pid:-} ]] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$out"; }
-trap cleanup EXIT
-
-quiet() { "$@" -v quiet -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log" >&2; exit 1; }; }
+source "$(dirname "${BASH_SOURCE[0]}")/native.sh"
 echo "building the bare window, the game (JIT and published) and the probe" >&2
 quiet dotnet publish "$root/bench/BareWindow" -c Release -r linux-x64 -o "$out/bare"
 quiet dotnet build "$root/src/desktop" -c Release -warnaserror
@@ -22,11 +16,8 @@ quiet dotnet build "$root/bench/StartupBench" -c Release -warnaserror
 if [[ -f $out/published/coquelicot.dll ]]; then kind="not native: it still runs on the JIT"; else kind="native"; fi
 echo "the published game is $kind" >&2
 
-for n in $(seq 70 99); do [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]] || break; done
-Xvfb ":$n" -screen 0 1280x800x24 -br -nolisten tcp >/dev/null 2>&1 &
-xvfb_pid=$!
-export DISPLAY=":$n" SDL_AUDIODRIVER=dummy
-for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.1; done
+own_display
+export SDL_AUDIODRIVER=dummy
 
 dotnet "$root/bench/StartupBench/bin/Release/net10.0/StartupBench.dll" --runs "${RUNS:-10}" --screens "${SCREENS:-home,infos}" \
   "bare window=$out/bare/bare-window" \

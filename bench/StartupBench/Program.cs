@@ -9,12 +9,14 @@ using System.Runtime.InteropServices;
 // A program that shows no frame, or ends before it is measured, is reported so and the run goes on.
 // Usage: StartupBench [--runs N] [--settle S] [--measure S] [--screens a,b] NAME=COMMAND...
 // A COMMAND holding {screen} is measured idle on each screen (its first one for the first frame); others once.
-// --measure 0 measures the first frame only.
+// --measure 0 measures the first frame only. --figures FILE also writes the figures as lines for scripts:
+// "first_frame NAME median_ms X" and "idle NAME SCREEN resident_mib X cpu_percent Y" (CPU from the run times).
 
 var invariant = CultureInfo.InvariantCulture;
 int runs = 10;
 double settle = 10, measure = 10;
 string[] screens = ["home"];
+string? figuresFile = null;
 var programs = new List<(string Name, string Command)>();
 for (int i = 0; i < args.Length; i++)
 {
@@ -24,6 +26,7 @@ for (int i = 0; i < args.Length; i++)
         case "--settle": settle = double.Parse(args[++i], invariant); break;
         case "--measure": measure = double.Parse(args[++i], invariant); break;
         case "--screens": screens = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries); break;
+        case "--figures": figuresFile = args[++i]; break;
         default:
             int eq = args[i].IndexOf('=');
             if (eq <= 0) { Console.Error.WriteLine($"not NAME=COMMAND: {args[i]}"); return 2; }
@@ -46,6 +49,7 @@ for (int round = 1; round <= runs; round++)
     }
 }
 
+var figures = new List<string>();
 double bare = Median(firstFrames[programs[0].Name].Where(ms => !double.IsNaN(ms)).ToList());
 Console.WriteLine($"First drawn frame seen on the screen, {runs} interleaved starts each (ratio to {programs[0].Name}):");
 Console.WriteLine();
@@ -57,8 +61,9 @@ foreach (var (name, _) in programs)
     if (t.Count < firstFrames[name].Count) Console.Error.WriteLine($"{name}: no frame seen in {firstFrames[name].Count - t.Count} of {runs} starts");
     if (t.Count == 0) { Console.WriteLine($"| {name} | no frame seen | | | |"); continue; }
     Console.WriteLine($"| {name} | {Median(t):F0} ms | {t.Min():F0} ms | {t.Max():F0} ms | {Median(t) / bare:F2} |");
+    figures.Add(string.Create(invariant, $"first_frame {Key(name)} median_ms {Median(t):F1}"));
 }
-if (measure <= 0) return 0;
+if (measure <= 0) return WriteFigures();
 var idle = new List<(string Name, string Screen, double MiB, double CpuTicks, double CpuPrecise)>();
 foreach (var (name, command) in programs)
 {
@@ -78,7 +83,18 @@ Console.WriteLine("|---|---|---:|---:|---:|");
 foreach (var r in idle)
     Console.WriteLine(double.IsNaN(r.MiB) ? $"| {r.Name} | {r.Screen} | ended before {settle:F0} s | | |"
         : $"| {r.Name} | {r.Screen} | {r.MiB:F0} MiB | {r.CpuTicks:F2} % | {r.CpuPrecise:F3} % |");
-return 0;
+foreach (var r in idle.Where(r => !double.IsNaN(r.MiB)))
+    figures.Add(string.Create(invariant, $"idle {Key(r.Name)} {r.Screen} resident_mib {r.MiB:F1} cpu_percent {r.CpuPrecise:F3}"));
+return WriteFigures();
+
+int WriteFigures()
+{
+    if (figuresFile != null) File.WriteAllLines(figuresFile, figures);
+    return 0;
+}
+
+// A program's name as one word.
+static string Key(string name) => name.Replace(' ', '_');
 
 double FirstFrame(string command)
 {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Coquelicot.Desktop.Autoplay;
 
 namespace Coquelicot.Desktop;
 
@@ -14,8 +15,13 @@ public sealed record DesktopOptions
     public string? ContentFolder { get; init; }
     public bool Debug { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     /// <summary>Prints the time of the first drawn frame (for the start-up benchmark).</summary>
     public bool BenchStartup { get; init; }
+    /// <summary>Games the program plays by itself, in turn, before it quits (for the benchmarks).</summary>
+    public IReadOnlyList<string>? Autoplay { get; init; }
+    /// <summary>Where the figures of an autoplay run go (default: standard output).</summary>
+    public string? BenchOut { get; init; }
 }
 
 /// <summary>Parses the command line; a bad line gives an error message and no options.</summary>
@@ -24,8 +30,8 @@ public static class CommandLine
     public const int MinWindowSize = 200;
     public const int MaxWindowSize = 16384;
 
-    public const string Usage =
-        """
+    public static string Usage =>
+        $$"""
         Usage: coquelicot [options]
           --lang CODE       language of texts and voices (fr, en; default: the system's, else fr)
           --fullscreen      start in full screen (F11 toggles it)
@@ -34,7 +40,12 @@ public static class CommandLine
           --screen NAME     open this screen instead of the title screen
           --content DIR     the content folder (default: the one next to the program)
           --debug           show the debug console
+          --version         show the program's name and version
           --help            show this help
+        For developers:
+          --autoplay GAMES  play these games by themselves, in turn, then quit (all, or names among
+                            {{string.Join(", ", AutoplayGames.Names)}})
+          --bench-out FILE  with --autoplay: write the frame times and memory to FILE
         """;
 
     public readonly record struct Result(DesktopOptions? Options, string? Error);
@@ -54,7 +65,7 @@ public static class CommandLine
                 inlineValue = arg[(eq + 1)..];
             }
 
-            bool takesValue = name is "--lang" or "--window" or "--screen" or "--content";
+            bool takesValue = name is "--lang" or "--window" or "--screen" or "--content" or "--autoplay" or "--bench-out";
             if (!takesValue && inlineValue != null)
                 return Fail($"option {name} takes no value");
             string? value = null;
@@ -87,11 +98,19 @@ public static class CommandLine
                 case "--mute": options = options with { Mute = true }; break;
                 case "--debug": options = options with { Debug = true }; break;
                 case "--bench-startup": options = options with { BenchStartup = true }; break;
+                case "--autoplay":
+                    if (AutoplayGames.Parse(value!) is not { } games)
+                        return Fail($"bad game list '{value}' (expected all, or names among {string.Join(", ", AutoplayGames.Names)} separated by commas)");
+                    options = options with { Autoplay = games };
+                    break;
+                case "--bench-out": options = options with { BenchOut = value }; break;
+                case "--version": options = options with { Version = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
                 default:
                     return Fail(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument '{arg}'");
             }
         }
+        if (options.BenchOut != null && options.Autoplay == null) return Fail("option --bench-out needs --autoplay");
         return new Result(options, null);
     }
 

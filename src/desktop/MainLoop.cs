@@ -1,4 +1,5 @@
 using Coquelicot.Desktop.Audio;
+using Coquelicot.Desktop.Autoplay;
 using Coquelicot.Desktop.Input;
 using Coquelicot.Desktop.Rendering;
 using Coquelicot.Platform;
@@ -41,6 +42,9 @@ public sealed unsafe class MainLoop
         engine.ScreensChanged += () => renderer.ReleaseUnused(engine.SpriteFilesInUse());
     }
 
+    /// <summary>Plays the game instead of the user: each frame takes its input from it, with no sleep between frames; the loop ends with it.</summary>
+    internal AutoplaySession? Autoplay { get; set; }
+
     /// <summary>Called once, after the first frame is on screen.</summary>
     public Action? FirstFrameDrawn { get; set; }
 
@@ -80,8 +84,10 @@ public sealed unsafe class MainLoop
                 elapsed -= idle;
             }
             float delta = Math.Min((float)elapsed, MaxFrameSeconds);
+            if (Autoplay?.BeforeFrame() == false) break;
             foreach (var e in _input.TakeFrame()) _engine.PushInput(e);
             bool changed = _engine.Frame(delta);
+            Autoplay?.EngineFrameDone();
             _frames++;
             _audio?.Update();
             if (changed || _needsDraw)
@@ -93,7 +99,8 @@ public sealed unsafe class MainLoop
                     FirstFrameDrawn?.Invoke();
                 }
             }
-            slept = SleepWhileStill(frameStart);
+            Autoplay?.AfterFrame();
+            slept = Autoplay == null && SleepWhileStill(frameStart);
             WaitUntil(frameStart + (ulong)(FrameSeconds * 1e9));
         }
     }
@@ -105,7 +112,8 @@ public sealed unsafe class MainLoop
     {
         _drawn++;
         _renderer.Render(_engine.DrawList, _width, _height);
-        _needsDraw = false;
+        // A picture still decoding shows in a coming frame.
+        _needsDraw = _renderer.WorkPending;
     }
 
     /// <summary>Handles events as they come until the next frame is due.</summary>

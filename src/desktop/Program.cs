@@ -1,6 +1,9 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
+using Coquelicot.Autoplay;
 using Coquelicot.Desktop.Audio;
+using Coquelicot.Desktop.Autoplay;
 using Coquelicot.Desktop.Rendering;
 using Coquelicot.Desktop.Startup;
 using Coquelicot.Game;
@@ -16,11 +19,17 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        MemoryReturn.ForLargeBlocks();
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options) return Fail(parsed.Error!);
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"{AppInfo.Name} {AppInfo.Version}");
             return 0;
         }
 
@@ -62,7 +71,7 @@ public static class Program
     static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths, FirstScreenWarmup warmup,
         Task<string?> documents)
     {
-        SDL_SetAppMetadata("Coquelicot", "1.0", "org.coquelicot.Coquelicot");
+        SDL_SetAppMetadata(AppInfo.Name, AppInfo.Version, AppInfo.Identifier);
         // A tap that brings the window forward also counts as a tap.
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
@@ -82,6 +91,7 @@ public static class Program
             Log.Write($"text: font {texts.FontName}");
             var capture = new SdlScreenCapture();
             using var renderer = window.CreateRenderer(texts, capture);
+            renderer.DecodeInBackground = true;
             renderer.AddDecoded(warmup.Pictures);
 
             var engine = new Engine(new EngineOptions
@@ -126,10 +136,29 @@ public static class Program
                 context.Cancel = true;
                 loop.RequestQuit();
             }
-            loop.Run();
+            if (options.Autoplay is { } games)
+                loop.Autoplay = new AutoplaySession(engine, games.Select(name => (name, AutoplayGames.For(name))).ToList(), () =>
+                {
+                    var (pictures, texts) = renderer.HeldBytes();
+                    return string.Create(CultureInfo.InvariantCulture,
+                        $"pictures_mib {pictures / 1048576.0:F1} texts_mib {texts / 1048576.0:F1} clips {engine.Resources.DecodedClipCount}");
+                });
+            try
+            {
+                loop.Run();
+            }
+            catch (PlayTimeout timeout)
+            {
+                return Stop($"autoplay failed: {timeout.Message}");
+            }
             Log.Write($"exit after {loop.Counts.Frames} frames, {loop.Counts.Drawn} drawn");
             if (Volatile.Read(ref documentError) is { } damaged) return Stop($"cannot read a document: {damaged} (content {content})");
             if (firstScreenError != null) return Stop($"cannot show the first screen: {firstScreenError} (content {content})");
+            if (loop.Autoplay is { } played)
+            {
+                if (options.BenchOut != null) File.WriteAllLines(options.BenchOut, played.Report());
+                else foreach (var line in played.Report()) Console.WriteLine(line);
+            }
             return 0;
         }
         finally

@@ -28,6 +28,19 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--version", "version=True autoplay= out=")]
+    [InlineData("--autoplay all", "version=False autoplay=imagier,intrus,loto,memory,silhouettes out=")]
+    [InlineData("--autoplay memory,loto --bench-out /tmp/f.txt", "version=False autoplay=memory,loto out=/tmp/f.txt")]
+    [InlineData("--autoplay=intrus", "version=False autoplay=intrus out=")]
+    public void Parses_the_version_and_the_developer_options(string line, string expected)
+    {
+        var result = CommandLine.Parse(Split(line));
+        Assert.Null(result.Error);
+        var o = result.Options!;
+        Assert.Equal(expected, $"version={o.Version} autoplay={string.Join(",", o.Autoplay ?? [])} out={o.BenchOut}");
+    }
+
+    [Theory]
     [InlineData("--lang", "needs a value")]
     [InlineData("--lang --mute", "needs a value")]
     [InlineData("--lang=", "needs a value")]
@@ -44,6 +57,12 @@ public class CommandLineTests
     [InlineData("--volume 3", "unknown option --volume")]
     [InlineData("-x", "unknown option -x")]
     [InlineData("games", "unexpected argument 'games'")]
+    [InlineData("--autoplay", "needs a value")]
+    [InlineData("--autoplay chess", "bad game list 'chess'")]
+    [InlineData("--autoplay memory,,loto", "bad game list")]
+    [InlineData("--autoplay all,memory", "bad game list")]
+    [InlineData("--bench-out f.txt", "--bench-out needs --autoplay")]
+    [InlineData("--version=1", "takes no value")]
     public void Rejects_bad_lines(string line, string message)
     {
         var result = CommandLine.Parse(Split(line));

@@ -214,6 +214,122 @@ public sealed class SdlRendererTests : IDisposable
         Assert.Equal((255, 0, 0), Pixel(50, 50));
     }
 
+    /// <summary>Draws the list until no picture is left decoding (at most a few seconds).</summary>
+    void RenderUntilDecoded(DrawCommand[] commands)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do renderer.Render(commands, Size, Size);
+        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        Assert.False(renderer.WorkPending, "the pictures are still decoding after 10 s");
+    }
+
+    [Fact]
+    public void Decoding_in_the_background_leaves_a_new_picture_out_until_it_is_ready_and_keeps_a_held_size_meanwhile()
+    {
+        renderer.DecodeInBackground = true;
+        var red = Picture("red", SKColors.Red, 64);
+        var whole = Quad(DrawKind.Sprite, 0, 0, 64, 64, Color.White, red);
+        renderer.Render([whole], Size, Size);
+        Assert.True(renderer.WorkPending);
+        Assert.Equal((0, 0, 0), Pixel(32, 32));
+        RenderUntilDecoded([whole]);
+        Assert.Equal((255, 0, 0), Pixel(32, 32));
+
+        // Drawn at a quarter of its size, it shows from the texture held until its smaller one is ready.
+        var small = Quad(DrawKind.Sprite, 0, 0, 16, 16, Color.White, red);
+        renderer.Render([small], Size, Size);
+        Assert.Equal((255, 0, 0), Pixel(8, 8));
+        RenderUntilDecoded([small]);
+        Assert.Equal(2, renderer.PictureCount);
+    }
+
+    [Fact]
+    public void A_picture_larger_than_a_frames_upload_goes_up_in_bands_and_shows_once_whole()
+    {
+        renderer.DecodeInBackground = true;
+        var green = Picture("green", SKColors.Lime, 1024); // 4 MiB at its own size: four frames of upload
+        var quad = Quad(DrawKind.Sprite, 0, 0, 1024, 1024, Color.White, green);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var seenWhilePending = new HashSet<(byte, byte, byte)>();
+        do
+        {
+            renderer.Render([quad], Size, Size);
+            if (renderer.WorkPending) seenWhilePending.Add(Pixel(50, 2));
+        }
+        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        Assert.Equal([(0, 0, 0)], seenWhilePending);
+        Assert.Equal((0, 255, 0), Pixel(50, 2));
+        Assert.Equal((0, 255, 0), Pixel(50, 97));
+    }
+
+    [Fact]
+    public void Background_work_for_a_picture_no_longer_drawn_is_dropped_so_a_still_screen_has_none()
+    {
+        renderer.DecodeInBackground = true;
+        var red = Picture("gone", SKColors.Red, 1024);
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, 1024, 1024, Color.White, red)], Size, Size);
+        Assert.True(renderer.WorkPending);
+        for (int i = 0; i < 20; i++) renderer.Render([], Size, Size);
+        Assert.False(renderer.WorkPending);
+        Assert.Equal(0, renderer.PictureCount);
+    }
+
+    [Fact]
+    public void A_picture_released_while_it_decodes_in_the_background_is_never_uploaded()
+    {
+        renderer.DecodeInBackground = true;
+        var blue = Picture("blue", SKColors.Blue, 256);
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, Size, Size, Color.White, blue)], Size, Size);
+        renderer.ReleaseUnused(new HashSet<string>());
+        Assert.False(renderer.WorkPending);
+        RenderUntilDecoded([]);
+        Assert.Equal(0, renderer.PictureCount);
+    }
+
+    [Fact]
+    public void A_text_changing_size_every_frame_is_rasterised_at_size_steps_and_once_more_when_still()
+    {
+        TextBlock At(float height) => new("Bravo !", height * 0.6f, Color.Black, TextAlign.MiddleCenter, height * 3, height);
+        // 40 to 52 pixels high over 30 frames: a picture of each size would make 30.
+        for (int i = 0; i < 30; i++)
+        {
+            var block = At(40 * (1 + 0.01f * i));
+            renderer.Render([Quad(DrawKind.Text, 0, 0, block.Width, block.Height, Color.White, text: block)], Size, Size);
+        }
+        int whileGrowing = renderer.TextCount;
+        Assert.InRange(whileGrowing, 1, 3);
+        var still = At(40 * 1.29f);
+        for (int i = 0; i < 30; i++)
+            renderer.Render([Quad(DrawKind.Text, 0, 0, still.Width, still.Height, Color.White, text: still)], Size, Size);
+        Assert.Equal(whileGrowing + 1, renderer.TextCount);
+    }
+
+    [Fact]
+    public void In_the_background_a_text_at_a_new_size_keeps_its_last_picture_until_the_new_one_is_ready()
+    {
+        renderer.DecodeInBackground = true;
+        TextBlock At(float height) => new("Bravo", height * 0.8f, Color.Black, TextAlign.MiddleCenter, height * 1.6f, height);
+        DrawCommand Draw(TextBlock b) => Quad(DrawKind.Text, 0, 0, b.Width, b.Height, Color.White, text: b);
+        renderer.Render([Quad(DrawKind.Solid, 0, 0, Size, Size, Color.White), Draw(At(20))], Size, Size);
+        Assert.Equal(1, renderer.TextCount);
+        Assert.False(renderer.WorkPending, "a text seen for the first time is drawn at once");
+
+        // Three times as high: too far from the picture held, so a new one is made on a worker.
+        var tall = At(60);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var darkWhilePending = new List<int>();
+        do
+        {
+            renderer.Render([Quad(DrawKind.Solid, 0, 0, Size, Size, Color.White), Draw(tall)], Size, Size);
+            if (renderer.WorkPending) darkWhilePending.Add(Enumerable.Range(0, Size).Count(x => Pixel(x, 30).R < 100));
+        }
+        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        Assert.False(renderer.WorkPending);
+        Assert.NotEmpty(darkWhilePending);
+        Assert.True(darkWhilePending.Min() > 0, "the text stays drawn, from its last picture, while the new one is made");
+        Assert.Equal(2, renderer.TextCount);
+    }
+
     public void Dispose()
     {
         renderer.Dispose();

@@ -153,13 +153,13 @@ public sealed partial class WindowSmokeTests : IDisposable
 
     Process Start(string audioFile) => Start(audioFile, fixture, "smoke");
 
-    Process Start(string audioFile, string content, string screen, string? windowSize = null)
+    Process Start(string audioFile, string content, string screen, string? windowSize = null, params string[] more)
     {
         var start = Program();
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
         start.UseShellExecute = false;
-        foreach (string a in new[] { "--content", content, "--screen", screen, "--window", windowSize ?? $"{Width}x{Height}", "--debug", "--bench-startup" })
+        foreach (string a in (string[])["--content", content, "--screen", screen, "--window", windowSize ?? $"{Width}x{Height}", "--debug", "--bench-startup", .. more])
             start.ArgumentList.Add(a);
         start.Environment["SDL_AUDIODRIVER"] = "disk";
         start.Environment["SDL_AUDIO_DISK_OUTPUT_FILE"] = audioFile;
