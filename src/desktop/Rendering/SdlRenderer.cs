@@ -102,6 +102,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         _frame++;
         _uploadedThisFrame = 0;
         if (!DecodeInBackground) DecodeNewPictures(commands);
+        else AwaitFirstSightPictures(commands);
         _batcher.Clear();
         foreach (var c in commands)
         {
@@ -165,6 +166,31 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             if (_decoding.TryRemove(key, out var task)) DisposeWhenDone(task);
         foreach (var key in _uploading.Keys.Where(k => !inUse.Contains(k.File)).ToList()) DropUpload(key);
         _failed.Clear();
+    }
+
+    /// <summary>How long a frame waits for the decodes of pictures it shows for the first time at no size held.</summary>
+    internal TimeSpan FirstSightWait { get; set; } = TimeSpan.FromMilliseconds(6);
+
+    /// <summary>
+    /// Starts the decodes of the pictures this frame shows for the first time, held at no size, and waits a little
+    /// for them (side by side on workers, not on this thread's clock): a small picture that appears during play
+    /// shows in the frame that first draws it, not a frame or two later; a large one goes on in the background.
+    /// </summary>
+    void AwaitFirstSightPictures(IReadOnlyList<DrawCommand> commands)
+    {
+        List<Task>? starting = null;
+        foreach (var c in commands)
+        {
+            if (c.Kind != DrawKind.Sprite || c.Sprite is not { } sprite) continue;
+            if (_failed.Contains(sprite.FilePath) || _decodedAhead.ContainsKey(sprite.FilePath)) continue;
+            int level = Level(sprite, c);
+            var key = (sprite.FilePath, level);
+            if (_pictures.ContainsKey(key) || _uploading.ContainsKey(key) || HeldLevel(sprite.FilePath, level) != 0) continue;
+            var task = _decoding.GetOrAdd(key, _ => Task.Run(() => Decode(sprite, level)));
+            if (!task.IsCompleted) (starting ??= []).Add(task);
+        }
+        // Decode reports its failures in its result; a task never faults.
+        if (starting != null) Task.WaitAll([.. starting], FirstSightWait);
     }
 
     /// <summary>How many steps of 1/√2 the picture can be made smaller and still have a texel per pixel of the quad.</summary>

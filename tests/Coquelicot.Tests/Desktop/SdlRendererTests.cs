@@ -224,15 +224,14 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
-    public void Decoding_in_the_background_leaves_a_new_picture_out_until_it_is_ready_and_keeps_a_held_size_meanwhile()
+    public void Decoding_in_the_background_shows_a_small_new_picture_in_its_first_frame_and_keeps_a_held_size_meanwhile()
     {
         renderer.DecodeInBackground = true;
         var red = Picture("red", SKColors.Red, 64);
         var whole = Quad(DrawKind.Sprite, 0, 0, 64, 64, Color.White, red);
+        // The frame waits a little for a picture seen for the first time (here long enough for a busy machine).
+        renderer.FirstSightWait = TimeSpan.FromSeconds(5);
         renderer.Render([whole], Size, Size);
-        Assert.True(renderer.WorkPending);
-        Assert.Equal((0, 0, 0), Pixel(32, 32));
-        RenderUntilDecoded([whole]);
         Assert.Equal((255, 0, 0), Pixel(32, 32));
 
         // Drawn at a quarter of its size, it shows from the texture held until its smaller one is ready.
