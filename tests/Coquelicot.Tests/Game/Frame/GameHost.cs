@@ -23,6 +23,9 @@ internal static class GameHost
 
     public static bool WasSaid(this HeadlessHost host, string name) => host.Sounds.Exists(s => s.Kind() == "voix" && s.Name == name);
 
+    /// <summary>How many times the effect was started.</summary>
+    public static int Effects(this HeadlessHost host, string name) => host.Sounds.Count(s => s.Kind() == "sfx" && s.Name == name);
+
     /// <summary>How many times a clip was started or reported missing.</summary>
     public static int Attempts(this HeadlessHost host, string clip) =>
         host.Sounds.Count(s => s.Name == clip) + host.LogLines.Count(l => l.Contains("son manquant : ") && l.Contains("/" + clip + " ("));

@@ -56,8 +56,6 @@ public class IntrusTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private int Effects(string name) => _host.Sounds.Count(s => s.Kind() == "sfx" && s.Name == name);
-
     [Fact]
     public void The_opening_announces_the_screen_says_title_and_instruction_then_the_first_clue()
     {
@@ -79,15 +77,15 @@ public class IntrusTests : IDisposable
         var answers = _player.Answers(1);
         var wrong = _player.AnyWrongToken(1);
         _host.Tap(wrong);
-        Assert.Equal(1, Effects("bad3"));
+        Assert.Equal(1, _host.Effects("bad3"));
         Assert.False(wrong.GetComponent<Jeton>()!.isSelected());
 
         _player.TapAnswers(1);
-        Assert.Equal(answers.Count, Effects("good2"));
+        Assert.Equal(answers.Count, _host.Effects("good2"));
         Assert.True(Game.kill);
         Assert.All(answers, a => Assert.True(_player.TokenShowing(a).GetComponent<Jeton>()!.isSelected()));
         _host.Tap(_player.TokenShowing(answers[0]));
-        Assert.Equal(1, Effects("bad3"));
+        Assert.Equal(1, _host.Effects("bad3"));
 
         _host.RunFor(1.5f);
         var others = _player.Tokens.Where(t => !answers.Contains(IntrusPlayer.NameOf(t))).ToList();
@@ -108,8 +106,8 @@ public class IntrusTests : IDisposable
         _host.Tap(first);
         _host.Tap(first);
         Assert.Equal(1, Game.founded);
-        Assert.Equal(1, Effects("good2"));
-        Assert.Equal(1, Effects("bad3"));
+        Assert.Equal(1, _host.Effects("good2"));
+        Assert.Equal(1, _host.Effects("bad3"));
         Assert.True(first.GetComponent<Jeton>()!.isSelected());
         Assert.False(Game.kill);
     }
@@ -150,13 +148,13 @@ public class IntrusTests : IDisposable
         Assert.Equal(_player.Answers(_player.StepCount).Single(), IntrusPlayer.NameOf(last));
         Assert.Equal(Jeton.SelectionOrange with { }, Game.progressBar!.GetChild(0).GetComponent<Image>()!.Color);
 
-        int wrongTaps = Effects("bad3") + Effects("good2");
+        int wrongTaps = _host.Effects("bad3") + _host.Effects("good2");
         _host.Tap(last);
         _host.RunUntil("the next board", () => Game.indexPlanche == 1, 4);
         Assert.All(_player.Tokens, t => Assert.Equal(Vector3.One, t.LocalScale));
         _host.RunFor(1.1f);
         _host.Tap(_player.Token(1));
-        Assert.Equal(wrongTaps, Effects("bad3") + Effects("good2"));
+        Assert.Equal(wrongTaps, _host.Effects("bad3") + _host.Effects("good2"));
         Assert.True(Game.kill);
         _player.WaitForClue();
         Assert.False(Game.kill);

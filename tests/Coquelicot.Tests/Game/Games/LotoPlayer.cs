@@ -38,5 +38,5 @@ internal sealed class LotoPlayer(HeadlessHost host)
     /// <summary>Drags every board picture still in the pile onto its place.</summary>
     public void PlaceAll() => host.Play(c => LotoFinisher.PlaceAll(c, Board));
 
-    public int Effects(string name) => host.Sounds.Count(s => s.Kind() == "sfx" && s.Name == name);
+    public int Effects(string name) => host.Effects(name);
 }

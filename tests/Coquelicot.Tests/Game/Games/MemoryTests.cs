@@ -45,8 +45,6 @@ public class MemoryTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private int Effects(string name) => _host.Sounds.Count(s => s.Kind() == "sfx" && s.Name == name);
-
     [Fact]
     public void The_level_panel_names_each_level_while_its_button_is_enlarged_and_asks_again_on_the_instruction_button()
     {
@@ -116,7 +114,7 @@ public class MemoryTests : IDisposable
         var second = cards.First(c => MemoryPlayer.CardOf(c).name != MemoryPlayer.CardOf(first).name);
         var third = cards.First(c => c != first && c != second);
         _player.Turn(first);
-        Assert.Equal(1, Effects("carte"));
+        Assert.Equal(1, _host.Effects("carte"));
         _host.Tap(second);
         float secondAt = _host.Time;
         _host.Tap(third);
@@ -124,7 +122,7 @@ public class MemoryTests : IDisposable
         _host.Tap(third);
         Assert.True(MemoryPlayer.FaceUp(first) && MemoryPlayer.FaceUp(second));
         Assert.False(MemoryPlayer.FaceUp(third));
-        Assert.Equal(2, Effects("carte"));
+        Assert.Equal(2, _host.Effects("carte"));
 
         _host.RunUntil("the two cards turning back", () => Game.frontCards.Count == 0, 2);
         Assert.InRange(_host.Time - secondAt, 1.15f, 1.3f);
@@ -144,14 +142,14 @@ public class MemoryTests : IDisposable
         var pair = cards.Where(c => MemoryPlayer.CardOf(c).name == MemoryPlayer.CardOf(cards[0]).name).ToList();
         _player.Turn(pair[0]);
         _player.Turn(pair[1]);
-        Assert.Equal(1, Effects("good3"));
+        Assert.Equal(1, _host.Effects("good3"));
         Assert.All(pair, c => Assert.True(MemoryPlayer.CardOf(c).founded));
         Assert.Empty(Game.frontCards);
 
-        int turns = Effects("carte");
+        int turns = _host.Effects("carte");
         foreach (var card in pair) _host.Tap(card);
         _host.RunFor(2);
-        Assert.Equal(turns, Effects("carte"));
+        Assert.Equal(turns, _host.Effects("carte"));
         Assert.Empty(Game.frontCards);
 
         var others = cards.Except(pair).ToList();
@@ -187,6 +185,6 @@ public class MemoryTests : IDisposable
         _host.RunFor(2);
         Assert.Equal(1, Game.niveau);
         Assert.Equal(6, _player.Cards.Count);
-        Assert.Equal(1, Effects("clic2"));
+        Assert.Equal(1, _host.Effects("clic2"));
     }
 }

@@ -64,8 +64,6 @@ public class SilhouettesTests : IDisposable
         _content?.Dispose();
     }
 
-    private int Effects(string name) => _host.Sounds.Count(s => s.Kind() == "sfx" && s.Name == name);
-
     [Fact]
     public void The_opening_shows_a_black_silhouette_among_five_different_candidates_and_a_press_cuts_the_voice()
     {
@@ -101,7 +99,7 @@ public class SilhouettesTests : IDisposable
         string name = Game.objet.ToLowerInvariant();
         _player.DropNear(token, new Vector3(distance * 0.6f, -distance * 0.8f, 0));
         _host.RunFor(0.5f);
-        Assert.Equal(0, Effects("bad1"));
+        Assert.Equal(0, _host.Effects("bad1"));
         Assert.Equal(won ? 1 : 0, _player.LitMarks);
         if (won) Assert.True(Vector3.Distance(token.Position, _player.Silhouette.Position) < 0.01f);
         else Assert.True(_player.AtHome(token));
@@ -116,9 +114,9 @@ public class SilhouettesTests : IDisposable
         var wrong = _player.AnyWrong;
         _player.DropNear(wrong, new Vector3(30, 0, 0));
         _host.RunFor(0.5f);
-        Assert.Equal(0, Effects("bad1"));
+        Assert.Equal(0, _host.Effects("bad1"));
         _player.DropNear(wrong, new Vector3(5, 5, 0));
-        Assert.Equal(1, Effects("bad1"));
+        Assert.Equal(1, _host.Effects("bad1"));
         _host.RunFor(0.5f);
         Assert.True(_player.AtHome(wrong));
         Assert.Equal(0, _player.LitMarks);
@@ -132,10 +130,10 @@ public class SilhouettesTests : IDisposable
         _player.SolveRound();
         var other = _player.AnyWrong;
         var before = other.Position;
-        int drags = Effects("drag");
+        int drags = _host.Effects("drag");
         _host.Drag(other, _host.ScreenPointOf(other) + new Vector2(0, 120));
         Assert.Equal(before, other.Position);
-        Assert.Equal(drags, Effects("drag"));
+        Assert.Equal(drags, _host.Effects("drag"));
 
         _host.RunUntil("round 2 begun", () => Game.numobjet == 1 && _host.Sounds.Count(s => s.Name == "carte") >= 3, 5);
         var token = _player.Token(1);
