@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
     private int _reported;
     private bool _exceptionsExpected;
     private readonly Gestures _gestures = new();
+    private readonly List<InputEvent> _pendingInput = new();
 
     public HeadlessHost(string? contentRoot = null, string language = "fr", int width = 1024, int height = 768,
         float step = 1f / 60f, string? configFolder = null, string? dataFolder = null)
@@ -48,6 +49,7 @@ public sealed class HeadlessHost : IDisposable
             Activity = Activity,
         });
         Engine.SetViewSize(width, height);
+        Driver = new FrameDriver(Engine);
         Engine.SoundStarted += OnSoundStarted;
         Engine.SoundStopped += source =>
         {
@@ -58,6 +60,8 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public Engine Engine { get; }
+    /// <summary>Runs each frame as the desktop loop does, without drawing.</summary>
+    public FrameDriver Driver { get; }
     public HeadlessAudioDevice Audio { get; }
     public float Step { get; }
     public List<SoundRecord> Sounds { get; } = new();
@@ -113,8 +117,8 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < count; i++)
         {
-            Audio.Advance(Step);
-            Engine.Frame(Step);
+            Driver.Run(Step, _pendingInput);
+            _pendingInput.Clear();
             FailOnCaughtException();
         }
     }
@@ -198,7 +202,7 @@ public sealed class HeadlessHost : IDisposable
         gesture(_gestures);
         while (_gestures.Pending > 0)
         {
-            foreach (var e in _gestures.TakeFrame()) Engine.PushInput(e);
+            _pendingInput.AddRange(_gestures.TakeFrame());
             Frames();
         }
     }
