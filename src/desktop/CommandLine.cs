@@ -31,7 +31,7 @@ public static class CommandLine
     public const int MaxWindowSize = 16384;
 
     public static string Usage =>
-        $$"""
+        """
         Usage: coquelicot [options]
           --lang CODE       language of texts and voices (fr, en; default: the system's, else fr)
           --fullscreen      start in full screen (F11 toggles it)
@@ -43,8 +43,8 @@ public static class CommandLine
           --version         show the program's name and version
           --help            show this help
         For developers:
-          --autoplay GAMES  play these games by themselves, in turn, then quit (all, or names among
-                            {{string.Join(", ", AutoplayGames.Names)}})
+          --autoplay GAMES  play these games by themselves, in turn, then quit (all, or the screen
+                            names of games of the game document, separated by commas)
           --bench-out FILE  with --autoplay: write the frame times and memory to FILE
         """;
 
@@ -100,7 +100,7 @@ public static class CommandLine
                 case "--bench-startup": options = options with { BenchStartup = true }; break;
                 case "--autoplay":
                     if (AutoplayGames.Parse(value!) is not { } games)
-                        return Fail($"bad game list '{value}' (expected all, or names among {string.Join(", ", AutoplayGames.Names)} separated by commas)");
+                        return Fail($"bad game list '{value}' (expected all, or game names separated by commas)");
                     options = options with { Autoplay = games };
                     break;
                 case "--bench-out": options = options with { BenchOut = value }; break;

@@ -42,6 +42,13 @@ public static class Program
         string language = options.Language ?? ContentLocator.SystemLanguage(Environment.GetEnvironmentVariable, languages);
         if (options.Language != null && languages.Count > 0 && !languages.Contains(language))
             return Fail($"no texts for language '{language}' (available: {string.Join(", ", languages.Order())})");
+        IReadOnlyList<string>? autoplay = null;
+        if (options.Autoplay is { } asked)
+        {
+            var (games, error) = AutoplayGames.Resolve(asked, AutoplayGames.Of(content));
+            if (games is null) return Fail(error!);
+            autoplay = games;
+        }
         string screen = options.Screen ?? "home";
         if (!File.Exists(Path.Combine(content, "layouts", screen + ".json")))
             return Fail($"no screen named '{screen}' in {content}/layouts");
@@ -57,7 +64,7 @@ public static class Program
 
         try
         {
-            return Run(options, content, language, screen, paths, warmup, documents);
+            return Run(options with { Autoplay = autoplay }, content, language, screen, paths, warmup, documents);
         }
         catch (Exception e)
         {

@@ -48,7 +48,7 @@ public class FinishingWithMissingContentTests : IDisposable
     {
         using var content = new ContentCopy();
         Directory.Delete(Path.Combine(content.Root, "sounds"), recursive: true);
-        foreach (var game in Finishers.Games)
+        foreach (var game in GameHost.Games)
         {
             using var host = Finish(game, content.Root, language);
             Assert.Empty(host.Sounds);
@@ -105,10 +105,10 @@ public class FinishingWithMissingContentTests : IDisposable
                    _plainOnWholeContent.UnionWith(PlainRectangles(host));
                })) { }
         var objects = ObjectNames(root);
-        var own = inGame.Where(p => !objects.Contains(p) && (game == Finishers.Games[0] || !around.Contains(p)));
-        if (game == Finishers.Games[0]) own = own.Concat(around.Where(p => !objects.Contains(p)));
+        var own = inGame.Where(p => !objects.Contains(p) && (game == GameHost.Games[0] || !around.Contains(p)));
+        if (game == GameHost.Games[0]) own = own.Concat(around.Where(p => !objects.Contains(p)));
         var sample = inGame.Where(objects.Contains).Order(StringComparer.Ordinal).ToArray();
-        new Random(SampleSeed + Finishers.Games.ToList().IndexOf(game)).Shuffle(sample);
+        new Random(SampleSeed + GameHost.Games.ToList().IndexOf(game)).Shuffle(sample);
         var pictures = own.Distinct().Order(StringComparer.Ordinal).Concat(sample.Take(ObjectPicturesPerGame)).ToList();
         Assert.NotEmpty(pictures);
         return pictures;

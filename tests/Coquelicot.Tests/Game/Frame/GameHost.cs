@@ -16,6 +16,9 @@ internal static class GameHost
         return host;
     }
 
+    /// <summary>The games of the real content's game document, by their screen names, in the menu's order.</summary>
+    public static IReadOnlyList<string> Games { get; } = Finishers.Games(new ResourceStore(HeadlessHost.FindContentRoot()));
+
     /// <summary>Sounds sorted by folder: "voix" for voices, "sfx" for effects, "other" for the rest.</summary>
     public static string Kind(this SoundRecord sound) =>
         sound.Path.StartsWith("sounds/voices", StringComparison.Ordinal) ? "voix"
