@@ -9,6 +9,9 @@ public sealed record SoundRecord(string Path, string Name, float Volume, string?
     internal AudioSource? Source { get; init; }
 }
 
+/// <summary>A sound asked for that has no clip: where it was looked for (<c>sounds/voices/bravo</c>), its name and language.</summary>
+public sealed record MissingSound(string Path, string Name, string Language, float Time);
+
 /// <summary>
 /// The engine without window or sound card, on a simulated clock: frames of a fixed step, run as fast as the CPU
 /// allows, with injected taps, drags and pinches. It records every sound started (and when it was cut), every log line and every
@@ -57,6 +60,7 @@ public sealed class HeadlessHost : IDisposable
             if (record is not null) record.StoppedAt = Engine.Time;
         };
         Engine.Notifications.Posted += n => Notifications.Add(n);
+        Engine.SoundMissing += MissingSounds.Add;
     }
 
     public Engine Engine { get; }
@@ -65,6 +69,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessAudioDevice Audio { get; }
     public float Step { get; }
     public List<SoundRecord> Sounds { get; } = new();
+    /// <summary>The sounds asked for that had no clip, in order.</summary>
+    public List<MissingSound> MissingSounds { get; } = new();
     /// <summary>
     /// The log lines written so far, as a copy: tests running side by side (and worker threads) may write to the
     /// log at any time, so the host's own list is never handed out.
@@ -87,6 +93,7 @@ public sealed class HeadlessHost : IDisposable
     public void ClearRecords()
     {
         Sounds.Clear();
+        MissingSounds.Clear();
         Notifications.Clear();
         Audio.ForgetPlayed();
         ClearLog();

@@ -23,7 +23,7 @@ public class FinishersTests
         Assert.Equal(4, host.Notifications.Count(n => n.Name == GameEvents.ReturnToMenu));
         foreach (var end in new[] { "intrus_end", "loto_fin", "memory_end", "silhouette_end" }) Assert.True(host.WasSaid(end), end);
         Assert.Equal(9, host.Sounds.Count(s => s.Name == "good3"));
-        Assert.DoesNotContain(host.LogLines, l => l.Contains("son manquant", StringComparison.Ordinal));
+        Assert.Empty(host.MissingSounds);
     }
 
     [Theory]

@@ -52,7 +52,7 @@ public class FinishingWithMissingContentTests : IDisposable
         {
             using var host = Finish(game, content.Root, language);
             Assert.Empty(host.Sounds);
-            Assert.Contains(host.LogLines, l => l.Contains("son manquant", StringComparison.Ordinal));
+            Assert.Contains(host.MissingSounds, m => m.Language == language);
         }
     }
 

@@ -25,7 +25,7 @@ public class StartUpTests : IDisposable
         Assert.Contains(_host.LogLines, l => l == "Notify list not found in PostNotification: MenuInited");
         var title = Assert.Single(_host.Sounds, s => s.Name == "app_title");
         Assert.Equal(language == "fr" ? "sounds/voices/app_title" : "sounds/voices/en/app_title", title.Path);
-        Assert.DoesNotContain(_host.LogLines, l => l.Contains("son manquant"));
+        Assert.Empty(_host.MissingSounds);
 
         _host.Tap(_host.Require("home/Home/bt_play"));
         Assert.True(_host.WasPosted(GameEvents.LoadMenu));

@@ -18,7 +18,7 @@ public partial class PlayThroughTests
     }
 
     private static void AssertNoMissingSound(HeadlessHost host) =>
-        Assert.DoesNotContain(host.LogLines, l => l.Contains("son manquant", StringComparison.Ordinal));
+        Assert.Empty(host.MissingSounds);
 
     private static void AssertBackToMenu(HeadlessHost host, string screen)
     {

@@ -58,7 +58,8 @@ public class MenuPlayThroughTests : IDisposable
         Assert.DoesNotContain(_host.LogLines, l => l.StartsWith("launchGame", StringComparison.Ordinal));
         Assert.False(InterfGame.instance!.loadingScreen);
 
-        Assert.DoesNotContain(_host.LogLines, l => l.Contains("son manquant") || l.StartsWith("Localization:", StringComparison.Ordinal));
+        Assert.Empty(_host.MissingSounds);
+        Assert.DoesNotContain(_host.LogLines, l => l.StartsWith("Localization:", StringComparison.Ordinal));
     }
 
     /// <summary>Presses, moves quickly and checks that the content moved with the finger before it is let go.</summary>
