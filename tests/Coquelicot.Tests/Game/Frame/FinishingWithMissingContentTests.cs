@@ -56,12 +56,10 @@ public class FinishingWithMissingContentTests : IDisposable
         }
     }
 
+    public static TheoryData<string> Games => new(GameHost.Games);
+
     [Theory]
-    [InlineData(ImagierFinisher.Scene)]
-    [InlineData(IntrusFinisher.Scene)]
-    [InlineData(LotoFinisher.Scene)]
-    [InlineData(MemoryFinisher.Scene)]
-    [InlineData(SilhouettesFinisher.Scene)]
+    [MemberData(nameof(Games))]
     public void A_game_finishes_with_any_one_of_its_pictures_missing_and_the_picture_is_logged(string game)
     {
         using var content = new ContentCopy();
