@@ -16,14 +16,14 @@ internal static class AutoplayGames
 
     /// <summary>
     /// The games to play from what <see cref="Parse"/> gave: every game of the content's game document for "all", else
-    /// the names, each a game of the document; an error naming the first that is not.
+    /// the names, each with a finisher; an error naming the first without one.
     /// </summary>
     public static (IReadOnlyList<string>? Games, string? Error) Resolve(IReadOnlyList<string> asked, IReadOnlyList<string> games)
     {
         if (asked is ["all"]) return (games, null);
         foreach (var name in asked)
-            if (!games.Contains(name))
-                return (null, $"bad game list '{string.Join(",", asked)}': no game '{name}' (games: {string.Join(", ", games)})");
+            if (!Finishers.Has(name))
+                return (null, $"bad game list '{string.Join(",", asked)}': no player for '{name}' (the game document's games: {string.Join(", ", games)})");
         return (asked, null);
     }
 

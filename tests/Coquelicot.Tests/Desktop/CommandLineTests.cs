@@ -71,12 +71,12 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("all", "imagier,intrus,sixth", null)]
-    [InlineData("sixth,imagier", "sixth,imagier", null)]
-    [InlineData("chess", null, "no game 'chess' (games: imagier, intrus, sixth)")]
-    public void Autoplay_takes_its_games_from_the_game_document(string line, string? games, string? error)
+    [InlineData("all", "imagier,silhouettes", null)]
+    [InlineData("memory,imagier", "memory,imagier", null)]
+    [InlineData("chess", null, "no player for 'chess' (the game document's games: imagier, silhouettes)")]
+    public void Autoplay_all_takes_the_games_of_the_game_document_and_a_named_game_needs_its_player(string line, string? games, string? error)
     {
-        var result = AutoplayGames.Resolve(AutoplayGames.Parse(line)!, ["imagier", "intrus", "sixth"]);
+        var result = AutoplayGames.Resolve(AutoplayGames.Parse(line)!, ["imagier", "silhouettes"]);
         Assert.Equal(games, result.Games is null ? null : string.Join(",", result.Games));
         if (error is not null) Assert.Contains(error, result.Error, StringComparison.Ordinal);
     }
