@@ -109,6 +109,8 @@ public sealed class InterfGame : BGBehaviour
         if (!loadingScreen) return;
         traceDebug("écran non prêt après", ReadyTimeoutSeconds, "s :", screenToLoad);
         Owner.Find("Back")?.SetActive(true);
+        // Nothing on such a screen answers the instruction button.
+        Owner.Find("Instruction")?.SetActive(false);
         ScreenInited();
     }
 

@@ -32,6 +32,9 @@ public class SilentScreenTests : IDisposable
     {
         var layer = InterfGame.instance!;
         var cover = layer.Owner.Find("Transition1")!.GetComponent<Animator>()!;
+        new SceneObject("game").AddComponent<FakeGameScreen>();
+        _host.Frames(1);
+        Assert.True(layer.instruction!.Owner.ActiveSelf);
         layer.loadScreen("silent", TransitionType.t1);
         _host.RunUntil("the silent screen loaded", () => _host.Engine.Screens.Find("silent") is not null, 3);
         float loadedAt = _host.Time;
@@ -46,6 +49,7 @@ public class SilentScreenTests : IDisposable
         Assert.InRange(_host.Time - loadedAt, InterfGame.ReadyTimeoutSeconds - 0.1f, InterfGame.ReadyTimeoutSeconds + 0.1f);
         Assert.Equal("hide", cover.Current);
         Assert.True(layer.back!.Owner.ActiveInHierarchy);
+        Assert.False(layer.instruction!.Owner.ActiveSelf);
         Assert.Single(_host.LogLines, l => l.Contains("non prêt", StringComparison.Ordinal) && l.EndsWith("silent", StringComparison.Ordinal));
 
         _host.RunFor(1);
