@@ -59,6 +59,24 @@ public sealed class TextFitTests
         Assert.False(texts.Fit(Block("Schmetterling", 200, 60)).Fits); // no minimum: never smaller
     }
 
+    [Fact]
+    public void A_label_gives_its_drawn_block_its_smallest_size_from_the_layout_or_three_fifths_of_its_size()
+    {
+        using var content = new Platform.Engine.TempContent().With("layouts/t.json", """
+            { "objects": [
+              { "name": "Set", "size": [400, 100], "components": [ { "type": "Label", "text": "Schmetterling", "fontSize": 50, "minFontSize": 30 } ] },
+              { "name": "Default", "size": [400, 100], "components": [ { "type": "Label", "text": "Schmetterling", "fontSize": 50 } ] } ] }
+            """);
+        using var host = content.Host();
+        host.Engine.Screens.Load("t", LoadMode.Single);
+        host.Frames(2);
+        var blocks = host.Engine.DrawList.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!).ToList();
+        Assert.Equal(2, blocks.Count);
+        Assert.All(blocks, b => Assert.Equal(50 * b.Height / 100, b.FontSize, 3));
+        Assert.Equal(30 * blocks[0].Height / 100, blocks[0].MinFontSize, 3);
+        Assert.Equal(50 * Label.DefaultMinScale * blocks[1].Height / 100, blocks[1].MinFontSize, 3);
+    }
+
     /// <summary>
     /// Each screen loaded alone on a host of the size, and every template instantiated, with every label that shows a
     /// term given its text even where it is hidden for now (a gate heading, a buy button of another language).
