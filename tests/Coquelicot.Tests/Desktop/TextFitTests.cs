@@ -80,6 +80,8 @@ public sealed class TextFitTests
     /// <summary>
     /// Each screen loaded alone on a host of the size, and every template instantiated, with every label that shows a
     /// term given its text even where it is hidden for now (a gate heading, a buy button of another language).
+    /// A text's fit depends on its box and font size in proportion only, so the host's scale of a bare screen is
+    /// as good as the window's.
     /// </summary>
     static IEnumerable<(string Where, Label Label)> EveryLabel(string language, int width, int height)
     {
@@ -98,17 +100,30 @@ public sealed class TextFitTests
             }
             else
             {
+                // Templates are drawn over a screen, under its canvas (the gate over the menu).
+                var load = host.Engine.Screens.Load("games", LoadMode.Additive);
+                host.Frames(2);
+                Assert.True(load.Succeeded, string.Join("\n", host.LogLines));
+                var canvas = host.Engine.Screens.Find("games")!.Roots[0];
+                var instances = templates.Select(t => host.Engine.Instantiate(t!, canvas) ?? throw new InvalidOperationException(t)).ToList();
                 host.Frames(1);
-                foreach (var template in templates) Assert.NotNull(host.Engine.Instantiate(template!));
-                host.Frames(1);
+                foreach (var (localized, label) in host.Engine.AllComponents().OfType<LocalizedText>()
+                             .Select(l => (l, l.Owner.GetComponent<Label>())).Where(x => x.Item2 is not null && x.l.Term.Length > 0))
+                    label!.Text = host.Engine.Localization.Get(localized.Term);
+                foreach (var label in host.Engine.AllComponents().OfType<Label>()
+                             .Where(l => l.Text.Length > 0 && instances.Any(i => IsWithin(l.Owner, i))).ToList())
+                    yield return ($"templates {PathOf(label.Owner)}", label);
+                continue;
             }
             foreach (var localized in host.Engine.AllComponents().OfType<LocalizedText>())
                 if (localized.Owner.GetComponent<Label>() is { } label && localized.Term.Length > 0)
                     label.Text = host.Engine.Localization.Get(localized.Term);
             foreach (var label in host.Engine.AllComponents().OfType<Label>().Where(l => l.Text.Length > 0).ToList())
-                yield return ($"{name.Screen ?? "templates"} {PathOf(label.Owner)}", label);
+                yield return ($"{name.Screen} {PathOf(label.Owner)}", label);
         }
     }
+
+    static bool IsWithin(SceneObject o, SceneObject ancestor) => o == ancestor || (o.Parent is { } p && IsWithin(p, ancestor));
 
     static string PathOf(SceneObject o) => o.Parent is null ? o.Name : $"{PathOf(o.Parent)}/{o.Name}";
 }
