@@ -30,10 +30,11 @@ public static class CommandLine
     public const int MinWindowSize = 200;
     public const int MaxWindowSize = 16384;
 
-    public static string Usage =>
-        """
+    /// <summary>The help text; <paramref name="languages"/> are the codes the content has a text table for.</summary>
+    public static string Usage(IEnumerable<string> languages) =>
+        $$"""
         Usage: coquelicot [options]
-          --lang CODE       language of texts and voices (fr, en; default: the system's, else fr)
+          --lang CODE       language of texts and voices ({{LanguageList(languages)}}; default: the system's, else fr)
           --fullscreen      start in full screen (F11 toggles it)
           --window WxH      window size in pixels (default 1280x800)
           --mute            start with the sound off (M toggles it)
@@ -80,7 +81,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--lang":
-                    if (!IsLanguageCode(value!)) return Fail($"bad language code '{value}' (expected letters, e.g. fr or en)");
+                    if (!IsLanguageCode(value!)) return Fail($"bad language code '{value}' (expected letters, e.g. fr or de)");
                     options = options with { Language = value!.ToLowerInvariant() };
                     break;
                 case "--window":
@@ -115,6 +116,9 @@ public static class CommandLine
     }
 
     static Result Fail(string message) => new(null, message);
+
+    static string LanguageList(IEnumerable<string> languages) =>
+        languages.Order(StringComparer.Ordinal).ToList() is { Count: > 0 } codes ? string.Join(", ", codes) : "those of the content";
 
     static bool IsLanguageCode(string code) =>
         code.Length is >= 2 and <= 8 && code.All(char.IsAsciiLetter);

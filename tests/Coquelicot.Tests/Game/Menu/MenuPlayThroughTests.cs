@@ -13,8 +13,7 @@ public class MenuPlayThroughTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Theory]
-    [InlineData("fr")]
-    [InlineData("en")]
+    [MemberData(nameof(PlayThroughTests.Languages), MemberType = typeof(PlayThroughTests))]
     public void Title_menu_buy_gate_credits_and_a_swipe_through_every_game(string language)
     {
         _host = GameHost.Start("home", language);
