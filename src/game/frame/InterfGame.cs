@@ -3,8 +3,9 @@ using Coquelicot.Platform;
 namespace Coquelicot.Game;
 
 /// <summary>
-/// The interface layer over every screen: the back and instruction buttons of the game screens, and screen changes
-/// behind the covering transition. A load asked for while another is under way is dropped.
+/// The interface layer over every screen: the back and instruction buttons of the game screens, the sound-off
+/// button shown on every screen while the sound is muted, and screen changes behind the covering transition. A load
+/// asked for while another is under way is dropped.
 /// </summary>
 public sealed class InterfGame : BGBehaviour
 {
@@ -15,6 +16,8 @@ public sealed class InterfGame : BGBehaviour
     public bool fromHome = true;
     public string? screenToLoad;
     public bool loadingScreen;
+    /// <summary>Shown while the sound is muted; a tap gives the sound back.</summary>
+    public Button? soundOff;
 
     protected override void OnCreated()
     {
@@ -32,6 +35,18 @@ public sealed class InterfGame : BGBehaviour
         // Hidden until a screen reports: a game screen opened together with this layer may report first.
         Owner.Find("Back")?.SetActive(false);
         Owner.Find("Instruction")?.SetActive(false);
+        Engine.MutedChanged += ShowMuted;
+        ShowMuted(Engine.Muted);
+    }
+
+    protected override void OnDestroyed() => Engine.MutedChanged -= ShowMuted;
+
+    private void ShowMuted(bool muted) => Owner.Find("SoundOff")?.SetActive(muted);
+
+    private void clickSoundOff()
+    {
+        Engine.Muted = false;
+        sfx("clic", 1, false);
     }
 
     private void SetSprite(string child, string sprite)
@@ -53,6 +68,12 @@ public sealed class InterfGame : BGBehaviour
         {
             instruction = instructionObject.GetComponent<Button>() ?? instructionObject.AddComponent<Button>();
             instruction.Clicked += clickInstruction;
+        }
+        var soundOffObject = Owner.Find("SoundOff");
+        if (soundOffObject is not null)
+        {
+            soundOff = soundOffObject.GetComponent<Button>() ?? soundOffObject.AddComponent<Button>();
+            soundOff.Clicked += clickSoundOff;
         }
     }
 

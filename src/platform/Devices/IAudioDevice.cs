@@ -8,6 +8,9 @@ public interface IAudioDevice
 
     /// <summary>Suspends or resumes every sound (the application was paused or resumed).</summary>
     void SetPaused(bool paused);
+
+    /// <summary>Silences every sound, playing or to come, while true; the sounds keep their time.</summary>
+    bool Muted { get; set; }
 }
 
 /// <summary>One clip being played by the device.</summary>
