@@ -1,3 +1,4 @@
+using System.Numerics;
 using Coquelicot.Platform;
 
 namespace Coquelicot.Game;
@@ -148,4 +149,21 @@ public sealed class InterfGame : BGBehaviour
     }
 
     private void clickInstruction() => Engine.Notifications.Post(this, GameEvents.ReadInstruction);
+
+    /// <summary>
+    /// Draws the eye to the instruction button while a reminder says to press it: three gentle swells of
+    /// 1 → 1.2 → 1, each <paramref name="pulseSeconds"/> long, after <paramref name="delay"/>.
+    /// </summary>
+    public void pulseInstruction(float delay = 1f, float pulseSeconds = 0.8f)
+    {
+        if (instruction == null) return;
+        var button = instruction.Owner;
+        Engine.Tweens.Cancel(button);
+        button.LocalScale = Vector3.One;
+        const int pulses = 3;
+        Engine.Tweens.Value(button, 0, pulses, pulses * pulseSeconds,
+                v => button.LocalScale = new Vector3(1 + 0.2f * MathF.Abs(MathF.Sin(MathF.PI * v))))
+            .Delay(delay)
+            .OnComplete(() => button.LocalScale = Vector3.One);
+    }
 }
