@@ -105,6 +105,8 @@ public class SilhouettesTests : IDisposable
         else Assert.True(_player.AtHome(token));
         _host.RunFor(2);
         Assert.Equal(won, _host.WasSaid(name));
+        // One sparkle, not two at once.
+        Assert.Equal(won ? 1 : 0, _host.Effects("magie"));
     }
 
     [Fact]
