@@ -123,7 +123,9 @@ public sealed class Intrus : SceneBase
         }
         else
         {
-            ClipSonArray.create(new List<string> { "delay0.5", getIndiceName(), "intrus_end" }).finSon = gotoAccueil;
+            var end = ClipSonArray.create(new List<string> { "delay0.5", getIndiceName(), "evenementfete", "intrus_end" });
+            end.evenement = _ => celebrate();
+            end.finSon = gotoAccueil;
         }
     }
 

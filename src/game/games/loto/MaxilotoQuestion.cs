@@ -215,6 +215,7 @@ public sealed class MaxilotoQuestion : SceneBase
         Engine.Tweens.MoveLocal(carte, new Vector3(carte.LocalPosition.X, -30, 0), 0.5f).SetEase(Ease.OutQuad);
         if (Maxiloto.isLast())
         {
+            celebrate();
             ClipSonArray.create(new List<string> { "loto_fin" }).finSon = nextQuestion;
             FlyCardOut(3.5f);
         }

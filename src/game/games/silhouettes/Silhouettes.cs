@@ -176,7 +176,10 @@ public sealed class Silhouettes : SceneBase
         Engine.Tweens.MoveLocal(Silhouette, SilhouettePlace.LocalPosition, 0.4f).SetEase(Ease.InBack).Delay(0.5f);
         numobjet++;
         if (numobjet == numobjetMax)
+        {
+            celebrate();
             ClipSonArray.create(new List<string> { "silhouette_end" }).finSon = gotoAccueil;
+        }
         else
             CallLater(nameof(initSilhouette), 1);
     }

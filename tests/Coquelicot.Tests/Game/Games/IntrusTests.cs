@@ -226,6 +226,7 @@ public class IntrusTests : IDisposable
         Game.numPlanches.RemoveRange(1, Game.numPlanches.Count - 1);
         _player.SolveBoard();
         _host.RunUntil("the final voice said", () => _host.WasSaid("intrus_end"), 15);
+        _host.AssertCelebratingWith(_host.Sounds.Last(s => s.Name == "intrus_end"));
         Assert.False(_host.WasPosted(GameEvents.ReturnToMenu));
         var voices = _host.Sounds.Where(s => s.Kind() == "voix").ToList();
         var conclusion = voices[^2];

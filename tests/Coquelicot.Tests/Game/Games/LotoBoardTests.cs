@@ -225,6 +225,7 @@ public class LotoBoardTests : IDisposable
         float done = _host.Time;
         var card = board.carte!;
         _host.RunUntil("the final voice", () => _host.WasSaid("loto_fin"), 1.5f);
+        _host.AssertCelebratingWith(_host.Sounds.Last(s => s.Name == "loto_fin"));
         _host.RunUntil("the card settled", () => card.LocalPosition.Y == -30, 1);
         _host.RunUntil("the card leaving", () => card.LocalPosition.Y < -30.01f, 5);
         Assert.InRange(_host.Time - done, 1.3f + 3.5f, 1.3f + 3.55f);
