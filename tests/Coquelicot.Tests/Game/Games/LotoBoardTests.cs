@@ -111,6 +111,9 @@ public class LotoBoardTests : IDisposable
         Assert.True(near.GetComponent<Jeton>()!.isSelected());
         Assert.Equal(board.colorSelection, near.Find("select")!.GetComponent<Image>()!.Color);
         Assert.Equal(1, board.numPoses);
+        // Nothing of the cell's own picture shows around the token that covers it; the other cells keep theirs.
+        Assert.False(_player.PlaceOf(near.Name).Find("img")!.ActiveSelf || _player.PlaceOf(near.Name).Find("ombre")!.ActiveSelf);
+        Assert.True(_player.PlaceOf(far.Name).Find("img")!.ActiveSelf);
 
         _player.DragTo(far, _player.PlaceOf(far.Name), new Vector2(16, 0));
         Assert.Equal(1, _player.Effects("bad1"));
