@@ -32,6 +32,7 @@ BLUE = ("#6CCBFF", "#2F8FE0")
 PURPLE = ("#B69CFF", "#7B55D9")
 PINK = ("#FF9CC2", "#E5568D")
 TEAL = ("#6FE3CF", "#17A58F")
+GREY = ("#A3A9B8", "#5B6173")        # the sound is off
 OUTLINE = "#FFFFFF"
 INK = "#3A2A28"                      # dark outline / poppy centre
 
@@ -337,7 +338,7 @@ def bt_son(d):
 
 
 def bt_muet(d):
-    round_button(d, RED, icon_speaker_off())
+    round_button(d, GREY, icon_speaker_off())
 
 
 def bt_play(d):
