@@ -50,8 +50,8 @@ trap 'rm -rf -- "${temporary[@]}"' EXIT
 if [[ -z $from ]]; then
   from=$(mktemp -d)
   temporary+=("$from")
-  echo "publishing the native program" >&2
-  dotnet publish "$root/src/desktop" -c Release -r linux-x64 -o "$from" -nologo -v quiet >&2
+  echo "building the native program: this takes a few minutes (the .NET SDK, clang and zlib1g-dev are needed)" >&2
+  dotnet publish "$root/src/desktop" -c Release -r linux-x64 -o "$from" -nologo >&2
 fi
 from=$(realpath -- "$from")
 [[ -x $from/coquelicot && -d $from/content/layouts ]] || { echo "install.sh: $from is not a linux-x64 publish of the game (no coquelicot or content/)" >&2; exit 1; }
@@ -67,6 +67,16 @@ chmod -R u=rwX,go=rX -- "$staging"
 remove
 mv -T -- "$staging" "$lib"
 ln -s -- ../lib/coquelicot/coquelicot "$bin"
-install -m 644 -- "$root/packaging/coquelicot.desktop" "$entry"
+# The menu entry starts the program by its absolute path: DIR/bin need not be on the PATH. Quoted and escaped as
+# the desktop entry format asks, so that a prefix with spaces or shell characters stays one plain path.
+quoted=$bin
+for c in '\' '"' '`' '$'; do quoted=${quoted//"$c"/\\$c}; done
+quoted=${quoted//\\/\\\\}
+quoted=${quoted//%/%%}
+while IFS= read -r line; do
+  [[ $line == Exec=coquelicot ]] && line="Exec=\"$quoted\""
+  printf '%s\n' "$line"
+done < "$root/packaging/coquelicot.desktop" > "$entry"
+chmod 644 -- "$entry"
 install -m 644 -- "$root/packaging/coquelicot.png" "$icon"
 echo "installed Coquelicot in $prefix (run $bin)"

@@ -241,9 +241,8 @@ public sealed unsafe class MainLoop
             case SDL_Keycode.SDLK_F11:
                 _window.ToggleFullscreen();
                 break;
-            case SDL_Keycode.SDLK_M when _audio != null:
-                _audio.Muted = !_audio.Muted;
-                Log.Write(_audio.Muted ? "audio: muted" : "audio: sound on");
+            case SDL_Keycode.SDLK_M:
+                _engine.Muted = !_engine.Muted;
                 break;
         }
     }

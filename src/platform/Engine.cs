@@ -89,6 +89,25 @@ public sealed class Engine
     public long FrameCount { get; private set; }
     public bool IsPaused => _paused;
 
+    /// <summary>
+    /// The sound is off (the M key, a setting): the audio device is silenced and every sound keeps its time.
+    /// <see cref="MutedChanged"/> tells whoever shows it.
+    /// </summary>
+    public bool Muted
+    {
+        get => Audio.Muted;
+        set
+        {
+            if (Audio.Muted == value) return;
+            Audio.Muted = value;
+            Log.Write(value ? "audio: muted" : "audio: sound on");
+            MarkChanged();
+            MutedChanged?.Invoke(value);
+        }
+    }
+
+    public event Action<bool>? MutedChanged;
+
     public int ViewWidth { get; private set; } = 1280;
     public int ViewHeight { get; private set; } = 800;
 

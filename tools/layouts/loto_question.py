@@ -15,7 +15,7 @@ import os
 CARD_POS = (0, -50)
 CARD_SIZE = (900, 600)
 PLACES = [(-290, 140), (0, 140), (290, 140), (-290, -140), (0, -140), (290, -140)]
-PLACE_SIZE = 240
+PLACE_SIZE = 232
 TOKEN = 242          # the token template (220) at the pile's scale 1.1
 MIN_GAP = 240        # centre to centre
 VIEW = (1024, 768)   # half of a 4:3 view

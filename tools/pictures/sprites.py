@@ -32,6 +32,7 @@ BLUE = ("#6CCBFF", "#2F8FE0")
 PURPLE = ("#B69CFF", "#7B55D9")
 PINK = ("#FF9CC2", "#E5568D")
 TEAL = ("#6FE3CF", "#17A58F")
+GREY = ("#A3A9B8", "#5B6173")        # the sound is off
 OUTLINE = "#FFFFFF"
 INK = "#3A2A28"                      # dark outline / poppy centre
 
@@ -278,6 +279,14 @@ def icon_speaker(waves=True, x=0):
     return body
 
 
+def icon_speaker_off():
+    """The speaker without its waves, crossed out beside it: the sound is off."""
+    cross = ""
+    for (x0, y0, x1, y1) in ((150, 98, 198, 150), (150, 150, 198, 98)):
+        cross += path(f"M{x0} {y0} L{x1} {y1}", fill="none", stroke="#FFFFFF", stroke_width="18", stroke_linecap="round")
+    return icon_speaker(waves=False, x=-18) + cross
+
+
 def icon_talking_head():
     head = ("M70 190 L70 166 C48 148 42 112 58 86 C76 58 120 50 146 70 C160 81 165 96 164 110 "
             "L180 134 C183 139 180 143 175 143 L166 143 L166 156 C166 166 158 171 148 169 L136 167 L136 190 Z")
@@ -326,6 +335,10 @@ def bt_info(d):
 
 def bt_son(d):
     round_button(d, TEAL, icon_speaker(x=-14))
+
+
+def bt_muet(d):
+    round_button(d, GREY, icon_speaker_off())
 
 
 def bt_play(d):
@@ -653,6 +666,7 @@ SPRITES = {
     "bt_retour": (256, 256, bt_retour),
     "bt_info": (256, 256, bt_info),
     "bt_son": (256, 256, bt_son),
+    "bt_muet": (256, 256, bt_muet),
     "bt_play": (384, 384, bt_play),
     "fleche_gauche": (256, 256, fleche_gauche),
     "fleche_droite": (256, 256, fleche_droite),

@@ -1,12 +1,14 @@
+using System.Numerics;
 using Coquelicot.Platform;
 
 namespace Coquelicot.Game;
 
 /// <summary>
-/// The interface layer over every screen: the back and instruction buttons of the game screens, and screen changes
-/// behind the covering transition. A load asked for while another is under way is dropped. A screen that does not
-/// report ready within <see cref="ReadyTimeoutSeconds"/> of its first frame is uncovered with the back button shown,
-/// so that a child is never left under the cover.
+/// The interface layer over every screen: the back and instruction buttons of the game screens, the sound-off
+/// button shown on every screen while the sound is muted, and screen changes behind the covering transition. A load
+/// asked for while another is under way is dropped. A screen that does not report ready within
+/// <see cref="ReadyTimeoutSeconds"/> of its first frame is uncovered with the back button shown, so that a child is
+/// never left under the cover.
 /// </summary>
 public sealed class InterfGame : BGBehaviour
 {
@@ -20,6 +22,8 @@ public sealed class InterfGame : BGBehaviour
     public bool fromHome = true;
     public string? screenToLoad;
     public bool loadingScreen;
+    /// <summary>Shown while the sound is muted; a tap gives the sound back.</summary>
+    public Button? soundOff;
 
     protected override void OnCreated()
     {
@@ -37,6 +41,18 @@ public sealed class InterfGame : BGBehaviour
         // Hidden until a screen reports: a game screen opened together with this layer may report first.
         Owner.Find("Back")?.SetActive(false);
         Owner.Find("Instruction")?.SetActive(false);
+        Engine.MutedChanged += ShowMuted;
+        ShowMuted(Engine.Muted);
+    }
+
+    protected override void OnDestroyed() => Engine.MutedChanged -= ShowMuted;
+
+    private void ShowMuted(bool muted) => Owner.Find("SoundOff")?.SetActive(muted);
+
+    private void clickSoundOff()
+    {
+        Engine.Muted = false;
+        sfx("clic", 1, false);
     }
 
     private void SetSprite(string child, string sprite)
@@ -58,6 +74,12 @@ public sealed class InterfGame : BGBehaviour
         {
             instruction = instructionObject.GetComponent<Button>() ?? instructionObject.AddComponent<Button>();
             instruction.Clicked += clickInstruction;
+        }
+        var soundOffObject = Owner.Find("SoundOff");
+        if (soundOffObject is not null)
+        {
+            soundOff = soundOffObject.GetComponent<Button>() ?? soundOffObject.AddComponent<Button>();
+            soundOff.Clicked += clickSoundOff;
         }
     }
 
@@ -150,4 +172,21 @@ public sealed class InterfGame : BGBehaviour
     }
 
     private void clickInstruction() => Engine.Notifications.Post(this, GameEvents.ReadInstruction);
+
+    /// <summary>
+    /// Draws the eye to the instruction button while a reminder says to press it: three gentle swells of
+    /// 1 → 1.2 → 1, each <paramref name="pulseSeconds"/> long, after <paramref name="delay"/>.
+    /// </summary>
+    public void pulseInstruction(float delay = 1f, float pulseSeconds = 0.8f)
+    {
+        if (instruction == null) return;
+        var button = instruction.Owner;
+        Engine.Tweens.Cancel(button);
+        button.LocalScale = Vector3.One;
+        const int pulses = 3;
+        Engine.Tweens.Value(button, 0, pulses, pulses * pulseSeconds,
+                v => button.LocalScale = new Vector3(1 + 0.2f * MathF.Abs(MathF.Sin(MathF.PI * v))))
+            .Delay(delay)
+            .OnComplete(() => button.LocalScale = Vector3.One);
+    }
 }

@@ -25,6 +25,12 @@ public sealed class GameMenu : SceneBase
     public JsonValue? gameData;
 
     private PagedCarousel _carousel = null!;
+    // The title voice of each game button; none where the document names none.
+    private readonly List<string?> _titles = new();
+    // The page the carousel last came to rest on, whose title was said (or needs none).
+    private int _restPage = -1;
+    // The slow glide after the title screen shows the games without naming them.
+    private bool _quietGlide;
     private SceneObject _menuRoot = null!;
     // A game was asked for and the menu zoomed out; it is still here when that screen could not be loaded.
     private bool _launching;
@@ -49,6 +55,7 @@ public sealed class GameMenu : SceneBase
             if (g is null) break;
             g.LocalPosition = Vector3.Zero;
             initButton(g, game["scene"]?.String ?? "", game["txt"]?.String ?? "", game["img"]?.String ?? "", i);
+            _titles.Add(game["title"]?.String);
             if (i > 0) icons.GetChild(0).Clone(icons);
         }
 
@@ -60,7 +67,29 @@ public sealed class GameMenu : SceneBase
 
         SetUpButton("infos", "bt_info", "infos", ButtonTransition.ColorTint, clickInfos);
         SetUpButton("Back", "bt_retour", "back", ButtonTransition.Animation, clickBack);
-        _carousel.RebuildPages();
+        // The pages are the game buttons alone: the sounds the menu plays are children of the content too.
+        _carousel.SetPages(buttonList);
+        _carousel.Settled += SayTitleOnArrival;
+        _carousel.DragBegan += StopTitle;
+    }
+
+    /// <summary>A game that a swipe or a tap brought to the middle says its title.</summary>
+    private void SayTitleOnArrival(int page)
+    {
+        bool quiet = _quietGlide;
+        _quietGlide = false;
+        if (page == _restPage) return;
+        _restPage = page;
+        if (quiet || page >= _titles.Count || _titles[page] is not { Length: > 0 } title) return;
+        ClipSonArray.create(new List<string> { title });
+    }
+
+    /// <summary>The next move cuts the title being said.</summary>
+    private void StopTitle()
+    {
+        _quietGlide = false;
+        ClipSon.killVoix(false);
+        ClipSonArray.kill();
     }
 
     private void SetUpBuyButton()
@@ -117,7 +146,12 @@ public sealed class GameMenu : SceneBase
         buttonList.Add(g);
     }
 
-    protected override void OnDestroyed() => Engine.ViewSizeChanged -= FitCarousel;
+    protected override void OnDestroyed()
+    {
+        Engine.ViewSizeChanged -= FitCarousel;
+        _carousel.Settled -= SayTitleOnArrival;
+        _carousel.DragBegan -= StopTitle;
+    }
 
     /// <summary>The carousel's pages as wide as the view's shape asks: 270 on a 4:3 view, 360 on 16:9; again when the view changes.</summary>
     private void FitCarousel()
@@ -135,6 +169,7 @@ public sealed class GameMenu : SceneBase
             int last = Math.Max(0, buttonList.Count - 1);
             _carousel.JumpToPage(last);
             _carousel.SelectPageIcon(last);
+            _restPage = last;
             CallLater(nameof(delayedLerp), 0.3f);
         }
         else
@@ -142,6 +177,7 @@ public sealed class GameMenu : SceneBase
             int page = Engine.Settings?.GetInt(MenuPositionKey, 0) ?? 0;
             _carousel.JumpToPage(page);
             _carousel.SelectPageIcon(_carousel.CurrentPage);
+            _restPage = _carousel.CurrentPage;
         }
 
         _menuRoot.LocalScale = new Vector3(ZoomScale);
@@ -178,6 +214,7 @@ public sealed class GameMenu : SceneBase
     public void delayedLerp()
     {
         _carousel.DecelerationRate = SlowGlideRate;
+        _quietGlide = true;
         _carousel.GlideToPage(0);
     }
 
@@ -189,6 +226,7 @@ public sealed class GameMenu : SceneBase
         trace("launchGame", index, page);
         if (index != page)
         {
+            StopTitle();
             _carousel.DecelerationRate = QuickGlideRate;
             _carousel.GlideToPage(index);
             return;

@@ -47,6 +47,24 @@ public partial class BGBehaviour
         if (playSound) sfx("magie", 1, false);
     }
 
+    /// <summary>The template of the burst that celebrates a game won.</summary>
+    public const string CelebrationTemplate = "Fete";
+
+    /// <summary>
+    /// A game is won: poppies and stars burst all over the screen with a happy chime, over this behaviour's
+    /// screen, gone within two seconds (less than a closing voice: nothing waits for it).
+    /// </summary>
+    public void celebrate()
+    {
+        var party = Engine.Instantiate(CelebrationTemplate);
+        if (party is null) return;
+        party.Position = Vector3.Zero;
+        party.SetParent(Owner, keepWorldPlacement: true);
+        foreach (var emitter in party.GetComponentsInChildren<ParticleEmitter>()) emitter.Play();
+        StartRoutine(delayedDeletePouf(party));
+        sfx("good", 1, false);
+    }
+
     private IEnumerator delayedDeletePouf(SceneObject puff)
     {
         yield return new WaitSeconds(2f);

@@ -11,6 +11,9 @@ public interface IAudioDevice
 
     /// <summary>Called once a frame, after the engine's frame of <paramref name="frameSeconds"/>: feeds or advances the sounds.</summary>
     void Pump(float frameSeconds);
+
+    /// <summary>Silences every sound, playing or to come, while true; the sounds keep their time.</summary>
+    bool Muted { get; set; }
 }
 
 /// <summary>One clip being played by the device.</summary>

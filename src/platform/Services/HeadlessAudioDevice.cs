@@ -14,6 +14,8 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 
     public bool Paused { get; private set; }
 
+    public bool Muted { get; set; }
+
     /// <summary>Every sound started, in order.</summary>
     public IReadOnlyList<HeadlessSound> Played => _played;
 

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Coquelicot.Platform;
 
 /// <summary>
-/// A horizontal scroll view that snaps to pages. Its pages are the children of <see cref="Content"/>, one page
-/// width (this object's rectangle width) apart; its page icons are the children of <see cref="PageIcons"/>,
+/// A horizontal scroll view that snaps to pages. Its pages are the children of <see cref="Content"/> (or only those
+/// given to <see cref="SetPages"/>, when the content holds other objects too), one page width (this object's
+/// rectangle width) apart; its page icons are the children of <see cref="PageIcons"/>,
 /// laid out in a row and tinted with the selected or unselected colour. A glide covers, each frame, the
 /// fraction min(1, <see cref="DecelerationRate"/> × frame time) of the remaining distance and snaps within 0.5 units.
 /// </summary>
@@ -16,6 +17,7 @@ public sealed class PagedCarousel : Component, IBeginDragHandler, IDragHandler, 
     private float _dragStartX;
     private float _dragStartTime;
     private int _selectedIcon = -1;
+    private IReadOnlyList<SceneObject>? _pages;
 
     public SceneObject? Content { get; set; }
     public SceneObject? PageIcons { get; set; }
@@ -44,6 +46,22 @@ public sealed class PagedCarousel : Component, IBeginDragHandler, IDragHandler, 
     }
 
     public bool IsGliding => _target is not null;
+
+    /// <summary>Raised when a glide comes to rest on a page, with that page.</summary>
+    public event Action<int>? Settled;
+
+    /// <summary>Raised when a finger starts dragging the pages.</summary>
+    public event Action? DragBegan;
+
+    /// <summary>
+    /// Only these children of the content are pages; its other children (a sound playing there, say) are not
+    /// counted, laid out or glided to.
+    /// </summary>
+    public void SetPages(IReadOnlyList<SceneObject> pages)
+    {
+        _pages = pages;
+        RebuildPages();
+    }
 
     public void JumpToPage(int page)
     {
@@ -96,11 +114,12 @@ public sealed class PagedCarousel : Component, IBeginDragHandler, IDragHandler, 
     private void EnsurePages()
     {
         if (Content is null) { _pageCount = 0; return; }
-        int count = Content.Children.Count(c => c.IsAlive);
+        IEnumerable<SceneObject> pages = _pages ?? Content.Children;
+        int count = pages.Count(c => c.IsAlive);
         if (count == _pageCount) return;
         _pageCount = count;
         int i = 0;
-        foreach (var page in Content.Children)
+        foreach (var page in pages)
         {
             if (!page.IsAlive) continue;
             page.LocalPosition = page.LocalPosition with { X = i++ * PageWidth };
@@ -124,9 +143,11 @@ public sealed class PagedCarousel : Component, IBeginDragHandler, IDragHandler, 
             float x = Content.LocalPosition.X;
             float k = Math.Min(1f, DecelerationRate * DeltaTime);
             x += (goal - x) * k;
-            if (MathF.Abs(goal - x) < 0.5f) { x = goal; _target = null; }
+            bool arrived = MathF.Abs(goal - x) < 0.5f;
+            if (arrived) { x = goal; _target = null; }
             else RequestFrames();
             Content.LocalPosition = Content.LocalPosition with { X = x };
+            if (arrived) Settled?.Invoke(page);
         }
         if (CurrentPage != _selectedIcon) SelectPageIcon(CurrentPage);
     }
@@ -138,6 +159,7 @@ public sealed class PagedCarousel : Component, IBeginDragHandler, IDragHandler, 
         _target = null;
         _dragStartX = Content.LocalPosition.X;
         _dragStartTime = Time;
+        DragBegan?.Invoke();
     }
 
     public void OnDrag(PointerEvent e)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using System.Text.RegularExpressions;
 using Coquelicot.Desktop;
 using SkiaSharp;
@@ -57,7 +58,13 @@ public sealed partial class PackagingTests : IDisposable
         Assert.Equal("../lib/coquelicot/coquelicot", new FileInfo(link).LinkTarget);
         Assert.True(File.Exists(Path.Combine(lib, "content", "layouts", "home.json")));
         Assert.False(File.Exists(Path.Combine(lib, "coquelicot.dbg")), "debug symbols stay out");
-        Assert.True(File.Exists(Path.Combine(prefix, "share", "applications", "coquelicot.desktop")));
+        string installedEntry = Path.Combine(prefix, "share", "applications", "coquelicot.desktop");
+        Assert.Equal(link, ExecProgram(installedEntry));
+        if (ToolFactAttribute.OnPath("desktop-file-validate"))
+        {
+            var (valid, complaints) = Run("desktop-file-validate", [installedEntry]);
+            Assert.True(valid == 0 && !complaints.Contains("error", StringComparison.Ordinal), complaints);
+        }
         Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "512x512", "apps", "coquelicot.png")));
         Assert.Empty(Directory.EnumerateFiles(_temp, "ran*", SearchOption.AllDirectories));
         Assert.Empty(Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "ran*"));
@@ -144,6 +151,22 @@ public sealed partial class PackagingTests : IDisposable
         File.WriteAllText(program, "#!/bin/sh\necho fake program\n");
         Run("chmod", ["+x", program]);
         return publish;
+    }
+
+    /// <summary>The program that an entry's Exec line starts: one quoted argument, unescaped as the desktop entry format says.</summary>
+    static string ExecProgram(string entry)
+    {
+        string exec = File.ReadAllLines(entry).Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
+        exec = exec.Replace(@"\\", "\\", StringComparison.Ordinal);
+        Assert.True(exec.Length >= 2 && exec[0] == '"' && exec[^1] == '"', $"Exec is one quoted path: {exec}");
+        var program = new StringBuilder();
+        for (int i = 1; i < exec.Length - 1; i++)
+        {
+            if (exec[i] == '\\' && i + 1 < exec.Length - 1) i++;
+            else if (exec[i] == '%') i++;
+            program.Append(exec[i]);
+        }
+        return program.ToString();
     }
 
     (int Status, string Output) Install(params string[] args) =>

@@ -52,6 +52,13 @@ public sealed class Imagier : SceneBase
         Wire(btNext, imageSuivante);
         Wire(btPrev, imagePrecedente);
         Wire(btSon, sonImage);
+        // A swipe anywhere beside the picture and the buttons turns the page as one on the picture does.
+        if (canvas?.Find("Fond") is { } background)
+        {
+            var swipe = SimpleUiButton.CreateComponent(background, null, ButtonTransition.None);
+            swipe.onBtDown = commenceSlide;
+            swipe.onBtUp = finSlide;
+        }
         jetonDuMillieu = null;
         if (objetsList.Count == 0) { trace("imagier: the object document lists no picture"); return; }
         newImage(true);

@@ -31,6 +31,9 @@ public sealed class Intrus : SceneBase
     public int founded;
     public int indiceNumber = 1;
 
+    // The tokens that left the card at the end of a step: a tap on them does nothing until the next board.
+    private readonly HashSet<SceneObject> _offCard = new();
+
     protected override void OnFirstFrame()
     {
         InitObservers();
@@ -79,6 +82,7 @@ public sealed class Intrus : SceneBase
         planche = planches[Board - 1];
         planche.Shuffle(5);
         trace("intrus: board", Board, "question", numQuestion, "pictures", listStringToString(planche));
+        _offCard.Clear();
         for (int i = 1; i <= Tokens; i++)
         {
             var token = Token(i);
@@ -119,7 +123,9 @@ public sealed class Intrus : SceneBase
         }
         else
         {
-            ClipSonArray.create(new List<string> { "delay0.5", getIndiceName(), "intrus_end" }).finSon = gotoAccueil;
+            var end = ClipSonArray.create(new List<string> { "delay0.5", getIndiceName(), "evenementfete", "intrus_end" });
+            end.evenement = _ => celebrate();
+            end.finSon = gotoAccueil;
         }
     }
 
@@ -130,7 +136,7 @@ public sealed class Intrus : SceneBase
     public void clickJeton(object? obj)
     {
         if (kill) return;
-        if (obj is not SceneObject tapped) return;
+        if (obj is not SceneObject tapped || _offCard.Contains(tapped)) return;
         var jeton = tapped.GetComponent<Jeton>();
         if (jeton is null) return;
         listIntrus = (Steps[indiceNumber - 1]?["indice"]?.Items ?? []).Select(p => p.String ?? "").ToList();
@@ -141,7 +147,11 @@ public sealed class Intrus : SceneBase
             founded++;
             effect = "good2";
         }
-        else effect = "bad3";
+        else
+        {
+            effect = "bad3";
+            Shake(tapped);
+        }
         waitForIndice();
         sfx(effect, 1, false);
         if (founded != listIntrus.Count) return;
@@ -152,6 +162,7 @@ public sealed class Intrus : SceneBase
         {
             var token = Token(i);
             if (listIntrus.Contains(token.GetComponent<Jeton>()?.getName() ?? "")) continue;
+            _offCard.Add(token);
             Engine.Tweens.MoveLocal(token, WaitingPlace(i).LocalPosition, 0.4f).SetEase(Ease.OutQuad).Delay(1);
         }
         lastSelected = tapped;
@@ -177,7 +188,21 @@ public sealed class Intrus : SceneBase
         joueIndice();
     }
 
-    public void lauchIndice() => ClipSonArray.create(new List<string> { "intrus_encore" });
+    /// <summary>A wrong tap: the picture shakes its head, a few degrees either way, for 0.3 s.</summary>
+    private void Shake(SceneObject token)
+    {
+        const float seconds = 0.3f, degrees = 7f, swings = 3f;
+        Engine.Tweens.Value(token, 0, 1, seconds, v =>
+            token.LocalEulerAngles = token.LocalEulerAngles with { Z = degrees * (1 - v) * MathF.Sin(2 * MathF.PI * swings * v) })
+            .OnComplete(() => token.LocalEulerAngles = token.LocalEulerAngles with { Z = 0 });
+    }
+
+    /// <summary>The reminder says to press the instruction button, which swells meanwhile to show where it is.</summary>
+    public void lauchIndice()
+    {
+        ClipSonArray.create(new List<string> { "intrus_encore" });
+        InterfGame.instance?.pulseInstruction();
+    }
 
     public void waitForIndice()
     {

@@ -177,7 +177,8 @@ public sealed class MaxilotoQuestion : SceneBase
         {
             token.GetComponent<SimpleDrag>()?.active(false);
             var target = place!.Position;
-            Engine.Tweens.MoveWorld(token, new Vector3(target.X, target.Y, 0), 0.2f).SetEase(Ease.OutQuad);
+            Engine.Tweens.MoveWorld(token, new Vector3(target.X, target.Y, 0), 0.2f).SetEase(Ease.OutQuad)
+                .OnComplete(() => Covered(place));
             token.SetParent(place, keepWorldPlacement: true);
             jeton!.select(true, colorSelection);
             numPoses++;
@@ -215,6 +216,7 @@ public sealed class MaxilotoQuestion : SceneBase
         Engine.Tweens.MoveLocal(carte, new Vector3(carte.LocalPosition.X, -30, 0), 0.5f).SetEase(Ease.OutQuad);
         if (Maxiloto.isLast())
         {
+            celebrate();
             ClipSonArray.create(new List<string> { "loto_fin" }).finSon = nextQuestion;
             FlyCardOut(3.5f);
         }
@@ -232,6 +234,13 @@ public sealed class MaxilotoQuestion : SceneBase
     }
 
     public void nextQuestion() => Engine.Notifications.Post(this, Maxiloto.NextQuestion);
+
+    /// <summary>A token lies on its cell: the cell's own picture and shadow give way to it, so that none shows around it.</summary>
+    private static void Covered(SceneObject place)
+    {
+        place.Find("img")?.SetActive(false);
+        place.Find("ombre")?.SetActive(false);
+    }
 
     private SceneObject? LevelGroup(int level) => envrac?.Find("niveau" + level.ToString(CultureInfo.InvariantCulture));
 

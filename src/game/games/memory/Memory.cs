@@ -189,7 +189,11 @@ public sealed class Memory : SceneBase
             return;
         }
         if (testAllGood())
-            ClipSonArray.create(new List<string> { "delay1", "memory_end", "delay1" }).finSon = gotoAccueil;
+        {
+            var end = ClipSonArray.create(new List<string> { "delay1", "evenementfete", "memory_end", "delay1" });
+            end.evenement = _ => celebrate();
+            end.finSon = gotoAccueil;
+        }
     }
 
     /// <summary>True when the two face-up cards show the same picture: they are found and stay up.</summary>
@@ -198,9 +202,21 @@ public sealed class Memory : SceneBase
         if (frontCards[0].name != frontCards[1].name) return false;
         frontCards[0].founded = true;
         frontCards[1].founded = true;
+        ShowFound(frontCards[0]);
+        ShowFound(frontCards[1]);
         frontCards = new List<MemoryCard>();
         sfx("good3", 1, false);
         return true;
+    }
+
+    /// <summary>A found card keeps a golden frame with a star, which pops up once the card has turned.</summary>
+    private void ShowFound(MemoryCard card)
+    {
+        var mark = card.Owner.Find("front/found");
+        if (mark is null) return;
+        mark.SetActive(true);
+        mark.LocalScale = new Vector3(0.6f);
+        Engine.Tweens.Scale(mark, Vector3.One, 0.3f).SetEase(Ease.OutBack).Delay(0.3f);
     }
 
     public bool testAllGood()

@@ -138,7 +138,8 @@ public sealed class Silhouettes : SceneBase
             Engine.Tweens.MoveWorld(token, new Vector3(target.X, target.Y, 0), 0.2f).SetEase(Ease.OutQuad);
             progressBar?.GetComponent<Progress>()?.select(numobjet + 1);
             finQuestion();
-            pouf(new Vector3(target.X, target.Y, 0), true);
+            // The sparkle is heard once, from the praise sequence, which says the name when it ends.
+            pouf(new Vector3(target.X, target.Y, 0), false);
         }
         else
         {
@@ -175,7 +176,10 @@ public sealed class Silhouettes : SceneBase
         Engine.Tweens.MoveLocal(Silhouette, SilhouettePlace.LocalPosition, 0.4f).SetEase(Ease.InBack).Delay(0.5f);
         numobjet++;
         if (numobjet == numobjetMax)
+        {
+            celebrate();
             ClipSonArray.create(new List<string> { "silhouette_end" }).finSon = gotoAccueil;
+        }
         else
             CallLater(nameof(initSilhouette), 1);
     }

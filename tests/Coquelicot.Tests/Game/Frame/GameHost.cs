@@ -33,6 +33,23 @@ internal static class GameHost
     public static int Attempts(this HeadlessHost host, string clip) =>
         host.Sounds.Count(s => s.Name == clip) + host.MissingSounds.Count(m => m.Name == clip);
 
+    /// <summary>
+    /// Called as a game's closing voice starts: the win is celebrated with a burst over the screen and a happy chime
+    /// that started with that voice, and the burst is over before the voice ends. Runs the host on through the burst.
+    /// </summary>
+    public static void AssertCelebratingWith(this HeadlessHost host, SoundRecord closingVoice)
+    {
+        var chime = host.Sounds.Single(s => s.Kind() == "sfx" && s.Name == "good");
+        Assert.InRange(chime.Time, closingVoice.Time - 0.05f, closingVoice.Time + 0.05f);
+        host.RunFor(0.5f);
+        var bursts = host.Engine.AllObjects().Where(o => o.Name == BGBehaviour.CelebrationTemplate).ToList();
+        Assert.Single(bursts);
+        Assert.True(bursts[0].GetComponentsInChildren<ParticleEmitter>().Sum(e => e.ParticleCount) > 40, "poppies and stars fly");
+        double length = host.Engine.Resources.Clip(closingVoice.Path)!.Length;
+        host.RunFor((float)(closingVoice.Time + length - host.Time) - 0.1f);
+        Assert.DoesNotContain(host.Engine.AllObjects(), o => o.Name == BGBehaviour.CelebrationTemplate);
+    }
+
     /// <summary>The host's engine as scripted players see it, for their look-ups.</summary>
     public static PlayContext Context(this HeadlessHost host) => new(host.Engine, new Gestures());
 

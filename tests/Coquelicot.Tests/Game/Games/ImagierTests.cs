@@ -146,6 +146,33 @@ public class ImagierTests : IDisposable
         Assert.Equal(touchable ? 1 : 0, _host.Attempts("bruit_chat"));
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    public void A_swipe_beside_the_picture_turns_the_page_by_the_same_rule_and_a_tap_there_says_the_name(int width, int height)
+    {
+        _host.Engine.SetViewSize(width, height);
+        PassOpening();
+        float unit = height / Camera.ReferenceHeight;
+        var beside = Centre + new Vector2(490 * unit, 0);
+        var below = Centre + new Vector2(-300 * unit, -370 * unit);
+        Assert.Null(_host.Engine.Pointers.RaycastAll(beside).Select(g => g.Owner).FirstOrDefault(o => o.Name.StartsWith("jeton_", StringComparison.Ordinal)));
+
+        _host.Drag(beside, beside - new Vector2(250, 0), steps: 6);
+        Arrive(1);
+        _host.Drag(below, below - new Vector2(250, 0), steps: 6);
+        Arrive(2);
+        _host.Drag(below, below + new Vector2(250, 0), steps: 6);
+        Arrive(1);
+        Assert.Equal(3, _host.Attempts("clic2"));
+
+        int named = Heard().Count(v => v == Name(1));
+        _host.Tap(beside);
+        _host.RunFor(0.1f);
+        Assert.Equal(1, _game.n);
+        Assert.Equal(named + 1, Heard().Count(v => v == Name(1)));
+    }
+
     [Fact]
     public void Two_quick_clicks_on_next_move_one_picture()
     {

@@ -134,6 +134,66 @@ public class IntrusTests : IDisposable
     }
 
     [Fact]
+    public void The_reminder_swells_the_instruction_button_three_times_while_it_is_said()
+    {
+        _player.WaitForClue();
+        var button = InterfGame.instance!.instruction!.Owner;
+        Assert.True(button.ActiveInHierarchy);
+        _host.RunUntil("the reminder said", () => _host.WasSaid("intrus_encore"), 13);
+        var reminder = _host.Sounds.Single(s => s.Name == "intrus_encore");
+        float length = (float)_host.Engine.Resources.Clip(reminder.Path)!.Length;
+
+        // Count the swells: each one rises past 1.15 and comes back under 1.05.
+        int swells = 0;
+        float largest = 1;
+        bool up = false;
+        while (_host.Time < reminder.Time + length)
+        {
+            _host.Frames(1);
+            float scale = button.LocalScale.X;
+            largest = Math.Max(largest, scale);
+            if (!up && scale > 1.15f) { up = true; swells++; }
+            else if (up && scale < 1.05f) up = false;
+        }
+        Assert.Equal(3, swells);
+        Assert.InRange(largest, 1.19f, 1.2001f);
+        Assert.Equal(Vector3.One, button.LocalScale);
+    }
+
+    [Fact]
+    public void A_wrong_tap_shakes_the_picture_briefly_and_a_picture_that_left_the_card_takes_no_tap()
+    {
+        _player.WaitForClue();
+        var wrong = _player.AnyWrongToken(1);
+        _host.Tap(wrong);
+        float widest = 0;
+        float start = _host.Time;
+        while (_host.Time - start < 0.5f)
+        {
+            widest = Math.Max(widest, MathF.Abs(Tilt(wrong)));
+            _host.Frames(1);
+        }
+        Assert.InRange(widest, 3f, 10f);
+        Assert.Equal(0f, Tilt(wrong), 3);
+        Assert.Equal(1, _host.Effects("bad3"));
+
+        _player.TapAnswers(1);
+        _host.RunUntil("the busy window over", () => !Game.kill, 4);
+        Assert.False(_player.OnCard(wrong));
+        Assert.Contains(_host.Engine.Pointers.RaycastAll(_host.ScreenPointOf(wrong)), g => g.Owner == wrong || g.Owner.IsInSubtreeOf(wrong));
+        _host.Tap(wrong);
+        Assert.Equal(1, _host.Effects("bad3"));
+        Assert.Equal(0f, Tilt(wrong), 3);
+    }
+
+    /// <summary>The picture's tilt in degrees, from −180 to 180.</summary>
+    private static float Tilt(SceneObject token)
+    {
+        float z = token.LocalEulerAngles.Z % 360;
+        return z > 180 ? z - 360 : z < -180 ? z + 360 : z;
+    }
+
+    [Fact]
     public void A_board_concludes_on_the_last_picture_enlarged_and_the_next_board_shows_it_at_normal_size_after_the_busy_time()
     {
         _player.SolveBoard();
@@ -163,6 +223,7 @@ public class IntrusTests : IDisposable
         Game.numPlanches.RemoveRange(1, Game.numPlanches.Count - 1);
         _player.SolveBoard();
         _host.RunUntil("the final voice said", () => _host.WasSaid("intrus_end"), 15);
+        _host.AssertCelebratingWith(_host.Sounds.Last(s => s.Name == "intrus_end"));
         Assert.False(_host.WasPosted(GameEvents.ReturnToMenu));
         var voices = _host.Sounds.Where(s => s.Kind() == "voix").ToList();
         var conclusion = voices[^2];

@@ -111,6 +111,9 @@ public class LotoBoardTests : IDisposable
         Assert.True(near.GetComponent<Jeton>()!.isSelected());
         Assert.Equal(board.colorSelection, near.Find("select")!.GetComponent<Image>()!.Color);
         Assert.Equal(1, board.numPoses);
+        // Nothing of the cell's own picture shows around the token that covers it; the other cells keep theirs.
+        Assert.False(_player.PlaceOf(near.Name).Find("img")!.ActiveSelf || _player.PlaceOf(near.Name).Find("ombre")!.ActiveSelf);
+        Assert.True(_player.PlaceOf(far.Name).Find("img")!.ActiveSelf);
 
         _player.DragTo(far, _player.PlaceOf(far.Name), new Vector2(16, 0));
         Assert.Equal(1, _player.Effects("bad1"));
@@ -225,6 +228,7 @@ public class LotoBoardTests : IDisposable
         float done = _host.Time;
         var card = board.carte!;
         _host.RunUntil("the final voice", () => _host.WasSaid("loto_fin"), 1.5f);
+        _host.AssertCelebratingWith(_host.Sounds.Last(s => s.Name == "loto_fin"));
         _host.RunUntil("the card settled", () => card.LocalPosition.Y == -30, 1);
         _host.RunUntil("the card leaving", () => card.LocalPosition.Y < -30.01f, 5);
         Assert.InRange(_host.Time - done, 1.3f + 3.5f, 1.3f + 3.55f);

@@ -142,6 +142,10 @@ public class MemoryTests : IDisposable
         Assert.Equal(1, _host.Effects("good3"));
         Assert.All(pair, c => Assert.True(MemoryPlayer.CardOf(c).founded));
         Assert.Empty(Game.frontCards);
+        // A found pair is marked for good; the other cards are not.
+        _host.RunFor(0.7f);
+        Assert.All(pair, c => Assert.Equal(Vector3.One, c.Find("front/found")!.LocalScale));
+        Assert.All(cards, c => Assert.Equal(pair.Contains(c), c.Find("front/found")!.ActiveInHierarchy));
 
         int turns = _host.Effects("carte");
         foreach (var card in pair) _host.Tap(card);
@@ -156,6 +160,8 @@ public class MemoryTests : IDisposable
         _host.RunFor(2);
         Assert.All(pair, c => Assert.True(MemoryPlayer.FaceUp(c)));
         Assert.False(MemoryPlayer.FaceUp(others[0]));
+        Assert.All(pair, c => Assert.True(c.Find("front/found")!.ActiveInHierarchy));
+        Assert.False(others[0].Find("front/found")!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -168,6 +174,7 @@ public class MemoryTests : IDisposable
         Assert.InRange(_host.Time - found, 0.95f, 1.1f);
         Assert.False(_host.WasPosted(GameEvents.ReturnToMenu));
         var end = _host.Sounds.Last(s => s.Name == "memory_end");
+        _host.AssertCelebratingWith(end);
         _host.RunUntil("the menu asked for", () => _host.WasPosted(GameEvents.ReturnToMenu), 10);
         double after = _host.Time - end.Time - _host.Engine.Resources.Clip(end.Path)!.Length;
         Assert.InRange(after, 0.95f, 1.15f);

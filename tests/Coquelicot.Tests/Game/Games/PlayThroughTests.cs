@@ -30,6 +30,13 @@ public partial class PlayThroughTests
         return host;
     }
 
+    /// <summary>The voices said in the game: without the title screen's, nor the game's title that the menu said as the game came to the middle.</summary>
+    private static List<string> GameVoices(HeadlessHost host)
+    {
+        var said = host.Sounds.Where(s => s.Kind() == "voix").Select(s => s.Name).Where(n => n != "app_title").ToList();
+        return said.Count > 1 && said[0] == said[1] ? said.Skip(1).ToList() : said;
+    }
+
     private static void AssertNoMissingSound(HeadlessHost host) =>
         Assert.Empty(host.MissingSounds);
 
@@ -99,7 +106,7 @@ public partial class PlayThroughTests
         }
         expected.Add("intrus_end");
         host.RunUntil("the end of the game", () => host.WasPosted(GameEvents.ReturnToMenu), 20);
-        var said = host.Sounds.Where(s => s.Kind() == "voix").Select(s => s.Name).Where(n => n != "app_title").ToList();
+        var said = GameVoices(host);
         Assert.Equal(expected, said);
         AssertNoMissingSound(host);
         AssertBackToMenu(host, "intrus");
@@ -116,7 +123,7 @@ public partial class PlayThroughTests
         player.SolveBoard();
         Assert.All(player.Cards, c => Assert.True(MemoryPlayer.FaceUp(c) && MemoryPlayer.CardOf(c).founded));
         host.RunUntil("the end of the game", () => host.WasPosted(GameEvents.ReturnToMenu), 10);
-        var said = host.Sounds.Where(s => s.Kind() == "voix").Select(s => s.Name).Where(n => n != "app_title").ToList();
+        var said = GameVoices(host);
         Assert.Equal("memory_title", said[0]);
         Assert.Equal(new[] { "memory_instruction", "memory_end" }, said.TakeLast(2));
         AssertNoMissingSound(host);
@@ -139,7 +146,7 @@ public partial class PlayThroughTests
         }
         host.RunUntil("the end of the game", () => host.WasPosted(GameEvents.ReturnToMenu), 10);
         Assert.Equal(6, objects.Distinct().Count());
-        var said = host.Sounds.Where(s => s.Kind() == "voix").Select(s => s.Name).Where(n => n != "app_title").ToList();
+        var said = GameVoices(host);
         Assert.Equal(new[] { "silhouette_title", "silhouette_instruction" }, said.Take(2));
         Assert.Equal(objects.Select(o => o.ToLowerInvariant()), said.Where(objects.Select(o => o.ToLowerInvariant()).Contains));
         Assert.Equal("silhouette_end", said[^1]);

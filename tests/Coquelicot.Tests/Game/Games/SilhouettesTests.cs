@@ -105,6 +105,8 @@ public class SilhouettesTests : IDisposable
         else Assert.True(_player.AtHome(token));
         _host.RunFor(2);
         Assert.Equal(won, _host.WasSaid(name));
+        // One sparkle, not two at once.
+        Assert.Equal(won ? 1 : 0, _host.Effects("magie"));
     }
 
     [Fact]
@@ -159,6 +161,7 @@ public class SilhouettesTests : IDisposable
         }
         Assert.Equal(6, objects.Distinct().Count());
         _host.RunUntil("the closing voice", () => _host.WasSaid("silhouette_end"), 5);
+        _host.AssertCelebratingWith(_host.Sounds.Last(s => s.Name == "silhouette_end"));
         Assert.False(_host.WasPosted(GameEvents.ReturnToMenu));
         _host.RunUntil("the menu asked for", () => _host.WasPosted(GameEvents.ReturnToMenu), 10);
     }
