@@ -1,9 +1,24 @@
 namespace Coquelicot.Desktop;
 
-/// <summary>The per-user folders, following the XDG base directory rules.</summary>
+/// <summary>The per-user folders: the XDG base directories, or the Windows application data folders.</summary>
 public sealed record DesktopPaths(string ConfigFolder, string DataFolder, string StateFolder)
 {
     public const string AppFolder = "coquelicot";
+    public const string WindowsAppFolder = "Coquelicot";
+
+    /// <summary>The folders of this system: the Windows ones on Windows, the XDG ones elsewhere.</summary>
+    public static DesktopPaths ForThisSystem() =>
+        OperatingSystem.IsWindows()
+            ? ForWindows(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData))
+            : FromEnvironment(Environment.GetEnvironmentVariable);
+
+    /// <summary>Settings in the roaming folder (%APPDATA%), screenshots and the log in the local one (%LOCALAPPDATA%).</summary>
+    public static DesktopPaths ForWindows(string roamingAppData, string localAppData)
+    {
+        string local = Path.Combine(localAppData, WindowsAppFolder);
+        return new DesktopPaths(Path.Combine(roamingAppData, WindowsAppFolder), local, Path.Combine(local, "Logs"));
+    }
 
     public string LogFile => Path.Combine(StateFolder, "coquelicot.log");
 

@@ -39,7 +39,7 @@ public static class Program
         if (!Directory.Exists(Path.Combine(content, "layouts"))) return Fail($"{content} is not a content folder (it has no layouts/)");
 
         var languages = ContentLocator.Languages(content);
-        string language = options.Language ?? ContentLocator.SystemLanguage(Environment.GetEnvironmentVariable, languages);
+        string language = options.Language ?? ContentLocator.SystemLanguage(SystemShell.LocaleVariables(), languages);
         if (options.Language != null && languages.Count > 0 && !languages.Contains(language))
             return Fail($"no texts for language '{language}' (available: {string.Join(", ", languages.Order())})");
         string screen = options.Screen ?? "home";
@@ -49,7 +49,7 @@ public static class Program
         // Every document is checked on the side while the first screen opens: damaged content stops the game at once.
         var documents = Task.Run(() => DocumentCheck.FirstProblem(new ResourceStore(content)));
 
-        var paths = DesktopPaths.FromEnvironment(Environment.GetEnvironmentVariable);
+        var paths = DesktopPaths.ForThisSystem();
         using var log = FileLog.Open(paths.LogFile);
         if (log != null) Log.AddSink(log.Write);
         if (options.Debug) Log.AddSink(line => Console.Error.WriteLine(line));
@@ -98,13 +98,13 @@ public static class Program
             {
                 ContentRoot = content,
                 Audio = audio,
-                Links = new SafeLinkOpener(new XdgLinkOpener()),
+                Links = new SafeLinkOpener(SystemShell.WebLinks()),
                 Language = language,
                 ConfigFolder = paths.ConfigFolder,
                 DataFolder = paths.DataFolder,
                 Debug = options.Debug,
                 Capture = capture,
-                Activity = new DesktopActivity(paths.DataFolder, new XdgLinkOpener()),
+                Activity = new DesktopActivity(paths.DataFolder, SystemShell.Folders()),
             });
             engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
             engine.Resources.AddDecoded(warmup.Voices);

@@ -18,7 +18,7 @@ public sealed partial class PackagingTests : IDisposable
     [Fact]
     public void The_desktop_entry_starts_the_installed_program_and_its_icon_is_large_enough()
     {
-        string entry = Path.Combine(_repo, "packaging", "coquelicot.desktop");
+        string entry = Path.Combine(_repo, "packaging", "fr.coquelicot_jeux.Coquelicot.desktop");
         var lines = File.ReadAllLines(entry);
         Assert.Contains("Exec=coquelicot", lines);
         Assert.Contains("Icon=coquelicot", lines);
@@ -32,7 +32,7 @@ public sealed partial class PackagingTests : IDisposable
     [ToolFact("desktop-file-validate")]
     public void The_desktop_entry_is_valid()
     {
-        var (status, output) = Run("desktop-file-validate", [Path.Combine(_repo, "packaging", "coquelicot.desktop")]);
+        var (status, output) = Run("desktop-file-validate", [Path.Combine(_repo, "packaging", "fr.coquelicot_jeux.Coquelicot.desktop")]);
         Assert.True(status == 0 && !output.Contains("error", StringComparison.Ordinal), output);
     }
 
@@ -57,7 +57,7 @@ public sealed partial class PackagingTests : IDisposable
         Assert.Equal("../lib/coquelicot/coquelicot", new FileInfo(link).LinkTarget);
         Assert.True(File.Exists(Path.Combine(lib, "content", "layouts", "home.json")));
         Assert.False(File.Exists(Path.Combine(lib, "coquelicot.dbg")), "debug symbols stay out");
-        Assert.True(File.Exists(Path.Combine(prefix, "share", "applications", "coquelicot.desktop")));
+        Assert.True(File.Exists(Path.Combine(prefix, "share", "applications", "fr.coquelicot_jeux.Coquelicot.desktop")));
         Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "512x512", "apps", "coquelicot.png")));
         Assert.Empty(Directory.EnumerateFiles(_temp, "ran*", SearchOption.AllDirectories));
         Assert.Empty(Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "ran*"));
@@ -75,7 +75,7 @@ public sealed partial class PackagingTests : IDisposable
         Assert.True(status == 0, output);
         Assert.False(Directory.Exists(lib));
         Assert.False(File.Exists(link) || new FileInfo(link).LinkTarget != null);
-        Assert.False(File.Exists(Path.Combine(prefix, "share", "applications", "coquelicot.desktop")));
+        Assert.False(File.Exists(Path.Combine(prefix, "share", "applications", "fr.coquelicot_jeux.Coquelicot.desktop")));
         Assert.True(File.Exists(other), "uninstall leaves other programs");
     }
 
