@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using System.Xml.Linq;
 using Coquelicot.Desktop;
 using SkiaSharp;
 
@@ -37,6 +38,35 @@ public sealed partial class PackagingTests : IDisposable
     }
 
     [Fact]
+    public void The_software_centre_entry_names_the_desktop_entry_the_version_and_the_screenshots()
+    {
+        var metainfo = XDocument.Load(Path.Combine(_repo, "packaging", AppInfo.Identifier + ".metainfo.xml")).Root!;
+        Assert.Equal(AppInfo.Identifier, metainfo.Element("id")!.Value);
+        string launchable = metainfo.Element("launchable")!.Value;
+        Assert.Equal(AppInfo.Identifier + ".desktop", launchable);
+        Assert.True(File.Exists(Path.Combine(_repo, "packaging", launchable)), $"no desktop entry {launchable}");
+        Assert.Equal(AppInfo.Version, metainfo.Element("releases")!.Elements("release").First().Attribute("version")!.Value);
+        foreach (var image in metainfo.Descendants("image"))
+            Assert.True(File.Exists(Path.Combine(_repo, "docs", Path.GetFileName(image.Value))), $"no docs/ picture for {image.Value}");
+    }
+
+    [ToolFact("appstreamcli")]
+    public void The_software_centre_entry_is_valid()
+    {
+        var (status, output) = Run("appstreamcli", ["validate", "--no-net", Path.Combine(_repo, "packaging", AppInfo.Identifier + ".metainfo.xml")]);
+        Assert.True(status == 0, output);
+    }
+
+    [Fact]
+    public void The_man_page_describes_every_option()
+    {
+        string page = File.ReadAllText(Path.Combine(_repo, "packaging", "deb", "coquelicot.6")).Replace(@"\-", "-");
+        var options = OptionName().Matches(CommandLine.Usage).Select(m => m.Value).Distinct().ToList();
+        Assert.NotEmpty(options);
+        Assert.All(options, option => Assert.Contains(option, page));
+    }
+
+    [Fact]
     public void The_version_is_the_one_the_project_sets()
     {
         string project = File.ReadAllText(Path.Combine(_repo, "src", "desktop", "Coquelicot.Desktop.csproj"));
@@ -58,7 +88,9 @@ public sealed partial class PackagingTests : IDisposable
         Assert.True(File.Exists(Path.Combine(lib, "content", "layouts", "home.json")));
         Assert.False(File.Exists(Path.Combine(lib, "coquelicot.dbg")), "debug symbols stay out");
         Assert.True(File.Exists(Path.Combine(prefix, "share", "applications", "fr.coquelicot_jeux.Coquelicot.desktop")));
-        Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "512x512", "apps", "coquelicot.png")));
+        Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "512x512", "apps", "coquelicot.png"))
+            && File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "48x48", "apps", "coquelicot.png")));
+        Assert.True(File.Exists(Path.Combine(prefix, "share", "metainfo", AppInfo.Identifier + ".metainfo.xml")));
         Assert.Empty(Directory.EnumerateFiles(_temp, "ran*", SearchOption.AllDirectories));
         Assert.Empty(Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "ran*"));
         var (_, ran) = Run(link, []);
@@ -165,6 +197,9 @@ public sealed partial class PackagingTests : IDisposable
 
     [GeneratedRegex(@"<Version>([^<]+)</Version>")]
     private static partial Regex ProjectVersion();
+
+    [GeneratedRegex(@"(?<=^\s+)--[a-z-]+", RegexOptions.Multiline)]
+    private static partial Regex OptionName();
 }
 
 /// <summary>A test that runs a tool; skipped, with the reason, where it is not installed.</summary>
