@@ -23,6 +23,8 @@ public sealed partial class PackagingTests : IDisposable
         var lines = File.ReadAllLines(entry);
         Assert.Contains("Exec=coquelicot", lines);
         Assert.Contains("Icon=coquelicot", lines);
+        // The window's class (the id SDL is given) leads the desktop to this entry.
+        Assert.Contains($"StartupWMClass={AppInfo.Identifier}", lines);
         Assert.Contains(lines, l => l.StartsWith("GenericName[fr]=", StringComparison.Ordinal));
         using (var icon = SKBitmap.Decode(Path.Combine(_repo, "packaging", "coquelicot.png")))
         {
