@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Coquelicot.Desktop;
 using SkiaSharp;
 
 namespace Coquelicot.Tests.Desktop;
@@ -15,6 +16,17 @@ public sealed class WineFactAttribute : FactAttribute
         else if (!ToolFactAttribute.OnPath("wine")) Skip = "Wine is not installed (apt-get install wine)";
         else if (!ToolFactAttribute.OnPath("xdotool") || !ToolFactAttribute.OnPath("import")) Skip = "xdotool or ImageMagick's import is not installed";
         else if (string.IsNullOrEmpty(exe) || !File.Exists(exe))
+            Skip = "COQUELICOT_WINDOWS_EXE does not name a Windows publish (dotnet publish src/desktop -c Release -r win-x64)";
+    }
+}
+
+/// <summary>A test of the Windows publish named by COQUELICOT_WINDOWS_EXE (as CI sets it); skipped, with the reason, without it.</summary>
+public sealed class WindowsProgramFactAttribute : FactAttribute
+{
+    public WindowsProgramFactAttribute()
+    {
+        string? exe = Environment.GetEnvironmentVariable("COQUELICOT_WINDOWS_EXE");
+        if (string.IsNullOrEmpty(exe) || !File.Exists(exe))
             Skip = "COQUELICOT_WINDOWS_EXE does not name a Windows publish (dotnet publish src/desktop -c Release -r win-x64)";
     }
 }
@@ -126,6 +138,25 @@ public sealed class WineTests : IDisposable
         WaitFor(() => Xdotool("search --onlyvisible --classname explorer.exe", check: false).Length > 0, 30, "Explorer's window");
         Kill();
         Assert.DoesNotContain("Exception", Stderr);
+    }
+
+    /// <summary>What Explorer shows in the file's properties and as its icon: the version resource and the icon group.</summary>
+    [WindowsProgramFact]
+    public void The_Windows_program_carries_its_version_and_icon()
+    {
+        byte[] exe = File.ReadAllBytes(Environment.GetEnvironmentVariable("COQUELICOT_WINDOWS_EXE")!);
+        foreach (var (key, value) in new[] { ("ProductVersion", AppInfo.Version), ("ProductName", AppInfo.Name), ("FileVersion", AppInfo.Version + ".0") })
+        {
+            byte[] entry = System.Text.Encoding.Unicode.GetBytes(key + "\0");
+            int at = exe.AsSpan().IndexOf(entry);
+            Assert.True(at >= 0, $"no {key} in the version resource");
+            string text = System.Text.Encoding.Unicode.GetString(exe, at + entry.Length, 64).TrimStart('\0').Split('\0')[0];
+            Assert.Equal(value, text);
+        }
+        // The icon's largest picture (a PNG inside the .ico) is in the program's resources.
+        byte[] ico = File.ReadAllBytes(Path.Combine(TextRasterizerTests.RepoRoot(), "packaging", "windows", "coquelicot.ico"));
+        int offset = BitConverter.ToInt32(ico, 6 + 12), length = BitConverter.ToInt32(ico, 6 + 8);
+        Assert.True(exe.AsSpan().IndexOf(ico.AsSpan(offset, length)) >= 0, "the icon is not in the program");
     }
 
     Process StartProgram(string audio, params string[] more)
