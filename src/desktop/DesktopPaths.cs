@@ -6,13 +6,6 @@ public sealed record DesktopPaths(string ConfigFolder, string DataFolder, string
     public const string AppFolder = "coquelicot";
     public const string WindowsAppFolder = "Coquelicot";
 
-    /// <summary>The folders of this system: the Windows ones on Windows, the XDG ones elsewhere.</summary>
-    public static DesktopPaths ForThisSystem() =>
-        OperatingSystem.IsWindows()
-            ? ForWindows(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
-                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData))
-            : FromEnvironment(Environment.GetEnvironmentVariable);
-
     /// <summary>Settings in the roaming folder (%APPDATA%), screenshots and the log in the local one (%LOCALAPPDATA%).</summary>
     public static DesktopPaths ForWindows(string roamingAppData, string localAppData)
     {

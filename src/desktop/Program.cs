@@ -49,7 +49,7 @@ public static class Program
         // Every document is checked on the side while the first screen opens: damaged content stops the game at once.
         var documents = Task.Run(() => DocumentCheck.FirstProblem(new ResourceStore(content)));
 
-        var paths = DesktopPaths.ForThisSystem();
+        var paths = SystemShell.Paths();
         using var log = FileLog.Open(paths.LogFile);
         if (log != null) Log.AddSink(log.Write);
         if (options.Debug) Log.AddSink(line => Console.Error.WriteLine(line));

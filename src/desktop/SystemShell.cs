@@ -8,6 +8,13 @@ namespace Coquelicot.Desktop;
 /// <summary>What differs between Windows and the freedesktop systems, chosen once, at start.</summary>
 public static class SystemShell
 {
+    /// <summary>The per-user folders: the Windows application data folders, or the XDG ones.</summary>
+    public static DesktopPaths Paths() =>
+        OperatingSystem.IsWindows()
+            ? DesktopPaths.ForWindows(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData))
+            : DesktopPaths.FromEnvironment(Environment.GetEnvironmentVariable);
+
     /// <summary>The system's handler of web links.</summary>
     public static ILinkOpener WebLinks() => OperatingSystem.IsWindows() ? new WindowsLinkOpener() : new XdgLinkOpener();
 
