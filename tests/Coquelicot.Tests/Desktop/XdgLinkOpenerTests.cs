@@ -47,6 +47,7 @@ public class WindowsLinkOpenerTests
         Log.AddSink(sink);
         try { new WindowsLinkOpener().Open(target); }
         finally { Log.RemoveSink(sink); }
-        Assert.Equal([$"links: refused \"{target}\" (not a web link)"], lines);
+        // The log is the whole program's: other tests write to it at the same time.
+        Assert.Equal([$"links: refused \"{target}\" (not a web link)"], lines.Where(l => l.StartsWith("links:", StringComparison.Ordinal)));
     }
 }
