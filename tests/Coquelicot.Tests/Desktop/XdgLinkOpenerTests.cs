@@ -48,6 +48,6 @@ public class WindowsLinkOpenerTests
         try { new WindowsLinkOpener().Open(target); }
         finally { Log.RemoveSink(sink); }
         // The log is the whole program's: other tests write to it at the same time.
-        Assert.Equal([$"links: refused \"{target}\" (not a web link)"], lines.Where(l => l.StartsWith("links:", StringComparison.Ordinal)));
+        Assert.Contains($"links: refused \"{target}\" (not a web link)", lines);
     }
 }
