@@ -3,7 +3,8 @@
 #   PREFIX/lib/coquelicot/            the program, its SDL and Skia libraries and content/
 #   PREFIX/bin/coquelicot             a link to it
 #   PREFIX/share/applications/        the desktop entry
-#   PREFIX/share/icons/hicolor/512x512/apps/coquelicot.png
+#   PREFIX/share/icons/hicolor/NxN/apps/coquelicot.png   the icon in the sizes 48, 64, 128, 256 and 512
+#   PREFIX/share/metainfo/            the software-centre entry
 # Usage: tools/install.sh [--prefix DIR] [--from PUBLISHDIR] [--uninstall]
 # Without --from it publishes first (dotnet publish src/desktop -c Release -r linux-x64; needs the .NET SDK, clang
 # and zlib1g-dev). --uninstall removes what an install put there.
@@ -29,14 +30,20 @@ prefix=$(realpath -m -- "$prefix")
 
 lib="$prefix/lib/coquelicot"
 bin="$prefix/bin/coquelicot"
-entry="$prefix/share/applications/coquelicot.desktop"
-icon="$prefix/share/icons/hicolor/512x512/apps/coquelicot.png"
+id=fr.coquelicot_jeux.Coquelicot
+entry="$prefix/share/applications/$id.desktop"
+metainfo="$prefix/share/metainfo/$id.metainfo.xml"
+icon_sizes=(48 64 128 256 512)
+icon() { echo "$prefix/share/icons/hicolor/$1x$1/apps/coquelicot.png"; }
+# The entry's name before it took the software centre's id.
+old_entry="$prefix/share/applications/coquelicot.desktop"
 
 remove() {
   # Only what looks like ours: the link into our folder, and a folder holding the program and its content.
   if [[ -L $bin && $(readlink -- "$bin") == */lib/coquelicot/coquelicot ]]; then rm -f -- "$bin"; fi
   if [[ -f $lib/coquelicot && -d $lib/content ]]; then rm -rf -- "$lib"; fi
-  rm -f -- "$entry" "$icon"
+  rm -f -- "$entry" "$old_entry" "$metainfo"
+  for size in "${icon_sizes[@]}"; do rm -f -- "$(icon "$size")"; done
 }
 
 if $uninstall; then
@@ -58,7 +65,7 @@ from=$(realpath -- "$from")
 [[ ! -f $from/coquelicot.dll ]] || { echo "install.sh: $from holds a JIT build; publish with -r linux-x64" >&2; exit 1; }
 
 # The new folder is filled beside the old one and swapped in at the end.
-mkdir -p -- "$prefix/lib" "$prefix/bin" "${entry%/*}" "${icon%/*}"
+mkdir -p -- "$prefix/lib" "$prefix/bin" "${entry%/*}" "${metainfo%/*}"
 staging=$(mktemp -d -p "$prefix/lib" .coquelicot.XXXXXX)
 temporary+=("$staging")
 cp -R -- "$from/." "$staging/"
@@ -76,7 +83,12 @@ quoted=${quoted//%/%%}
 while IFS= read -r line; do
   [[ $line == Exec=coquelicot ]] && line="Exec=\"$quoted\""
   printf '%s\n' "$line"
-done < "$root/packaging/coquelicot.desktop" > "$entry"
+done < "$root/packaging/$id.desktop" > "$entry"
 chmod 644 -- "$entry"
-install -m 644 -- "$root/packaging/coquelicot.png" "$icon"
+install -m 644 -- "$root/packaging/$id.metainfo.xml" "$metainfo"
+for size in "${icon_sizes[@]}"; do
+  source="$root/packaging/icons/coquelicot-$size.png"
+  ((size != 512)) || source="$root/packaging/coquelicot.png"
+  install -D -m 644 -- "$source" "$(icon "$size")"
+done
 echo "installed Coquelicot in $prefix (run $bin)"

@@ -6,7 +6,8 @@ namespace Coquelicot.Desktop;
 public static class AppInfo
 {
     public const string Name = "Coquelicot";
-    public const string Identifier = "org.coquelicot.Coquelicot";
+    /// <summary>The id of the desktop entry and of the software-centre entry, which the window gives the system.</summary>
+    public const string Identifier = "fr.coquelicot_jeux.Coquelicot";
 
     public static string Version { get; } =
         typeof(AppInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";

@@ -1,9 +1,17 @@
 namespace Coquelicot.Desktop;
 
-/// <summary>The per-user folders, following the XDG base directory rules.</summary>
+/// <summary>The per-user folders: the XDG base directories, or the Windows application data folders.</summary>
 public sealed record DesktopPaths(string ConfigFolder, string DataFolder, string StateFolder)
 {
     public const string AppFolder = "coquelicot";
+    public const string WindowsAppFolder = "Coquelicot";
+
+    /// <summary>Settings in the roaming folder (%APPDATA%), screenshots and the log in the local one (%LOCALAPPDATA%).</summary>
+    public static DesktopPaths ForWindows(string roamingAppData, string localAppData)
+    {
+        string local = Path.Combine(localAppData, WindowsAppFolder);
+        return new DesktopPaths(Path.Combine(roamingAppData, WindowsAppFolder), local, Path.Combine(local, "Logs"));
+    }
 
     public string LogFile => Path.Combine(StateFolder, "coquelicot.log");
 

@@ -38,7 +38,7 @@ public static class Program
         content = Path.GetFullPath(content);
         if (!Directory.Exists(Path.Combine(content, "layouts"))) return Fail($"{content} is not a content folder (it has no layouts/)");
 
-        var (language, languageError) = ContentLocator.StartLanguage(options.Language, content, Environment.GetEnvironmentVariable);
+        var (language, languageError) = ContentLocator.StartLanguage(options.Language, content, SystemShell.LocaleVariables());
         if (languageError != null) return Fail(languageError, content);
         IReadOnlyList<string>? autoplay = null;
         if (options.Autoplay is { } asked)
@@ -54,7 +54,7 @@ public static class Program
         // Every document is checked on the side while the first screen opens: damaged content stops the game at once.
         var documents = Task.Run(() => DocumentCheck.FirstProblem(new ResourceStore(content)));
 
-        var paths = DesktopPaths.FromEnvironment(Environment.GetEnvironmentVariable);
+        var paths = SystemShell.Paths();
         using var log = FileLog.Open(paths.LogFile);
         if (log != null) Log.AddSink(log.Write);
         if (options.Debug) Log.AddSink(line => Console.Error.WriteLine(line));
@@ -103,13 +103,13 @@ public static class Program
             {
                 ContentRoot = content,
                 Audio = audio,
-                Links = new SafeLinkOpener(new XdgLinkOpener()),
+                Links = new SafeLinkOpener(SystemShell.WebLinks()),
                 Language = language,
                 ConfigFolder = paths.ConfigFolder,
                 DataFolder = paths.DataFolder,
                 Debug = options.Debug,
                 Capture = capture,
-                Activity = new DesktopActivity(paths.DataFolder, new XdgLinkOpener()),
+                Activity = new DesktopActivity(paths.DataFolder, SystemShell.Folders()),
             });
             engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
             engine.Resources.AddDecoded(warmup.Voices);

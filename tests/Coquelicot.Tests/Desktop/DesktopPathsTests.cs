@@ -21,6 +21,15 @@ public class DesktopPathsTests
         Assert.Equal("/home/ana/.local/state/coquelicot/coquelicot.log", paths.LogFile);
     }
 
+    [Fact]
+    public void On_Windows_settings_roam_and_screenshots_and_log_stay_on_the_machine()
+    {
+        var paths = DesktopPaths.ForWindows(Path.Combine("C:", "Users", "Ana", "AppData", "Roaming"), Path.Combine("C:", "Users", "Ana", "AppData", "Local"));
+        Assert.Equal(Path.Combine("C:", "Users", "Ana", "AppData", "Roaming", "Coquelicot"), paths.ConfigFolder);
+        Assert.Equal(Path.Combine("C:", "Users", "Ana", "AppData", "Local", "Coquelicot"), paths.DataFolder);
+        Assert.Equal(Path.Combine("C:", "Users", "Ana", "AppData", "Local", "Coquelicot", "Logs", "coquelicot.log"), paths.LogFile);
+    }
+
     [Theory]
     [InlineData("en_GB.UTF-8", null, null, "en")]
     [InlineData("de_AT.UTF-8", null, null, "de")]

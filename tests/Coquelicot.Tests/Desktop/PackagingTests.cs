@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
+using System.Xml.Linq;
 using Coquelicot.Desktop;
 using SkiaSharp;
 
@@ -19,10 +20,12 @@ public sealed partial class PackagingTests : IDisposable
     [Fact]
     public void The_desktop_entry_starts_the_installed_program_and_its_icon_is_large_enough()
     {
-        string entry = Path.Combine(_repo, "packaging", "coquelicot.desktop");
+        string entry = Path.Combine(_repo, "packaging", "fr.coquelicot_jeux.Coquelicot.desktop");
         var lines = File.ReadAllLines(entry);
         Assert.Contains("Exec=coquelicot", lines);
         Assert.Contains("Icon=coquelicot", lines);
+        // The window's class (the id SDL is given) leads the desktop to this entry.
+        Assert.Contains($"StartupWMClass={AppInfo.Identifier}", lines);
         Assert.Contains(lines, l => l.StartsWith("GenericName[fr]=", StringComparison.Ordinal));
         using (var icon = SKBitmap.Decode(Path.Combine(_repo, "packaging", "coquelicot.png")))
         {
@@ -33,8 +36,37 @@ public sealed partial class PackagingTests : IDisposable
     [ToolFact("desktop-file-validate")]
     public void The_desktop_entry_is_valid()
     {
-        var (status, output) = Run("desktop-file-validate", [Path.Combine(_repo, "packaging", "coquelicot.desktop")]);
+        var (status, output) = Run("desktop-file-validate", [Path.Combine(_repo, "packaging", "fr.coquelicot_jeux.Coquelicot.desktop")]);
         Assert.True(status == 0 && !output.Contains("error", StringComparison.Ordinal), output);
+    }
+
+    [Fact]
+    public void The_software_centre_entry_names_the_desktop_entry_the_version_and_the_screenshots()
+    {
+        var metainfo = XDocument.Load(Path.Combine(_repo, "packaging", AppInfo.Identifier + ".metainfo.xml")).Root!;
+        Assert.Equal(AppInfo.Identifier, metainfo.Element("id")!.Value);
+        string launchable = metainfo.Element("launchable")!.Value;
+        Assert.Equal(AppInfo.Identifier + ".desktop", launchable);
+        Assert.True(File.Exists(Path.Combine(_repo, "packaging", launchable)), $"no desktop entry {launchable}");
+        Assert.Equal(AppInfo.Version, metainfo.Element("releases")!.Elements("release").First().Attribute("version")!.Value);
+        foreach (var image in metainfo.Descendants("image"))
+            Assert.True(File.Exists(Path.Combine(_repo, "docs", Path.GetFileName(image.Value))), $"no docs/ picture for {image.Value}");
+    }
+
+    [ToolFact("appstreamcli")]
+    public void The_software_centre_entry_is_valid()
+    {
+        var (status, output) = Run("appstreamcli", ["validate", "--no-net", Path.Combine(_repo, "packaging", AppInfo.Identifier + ".metainfo.xml")]);
+        Assert.True(status == 0, output);
+    }
+
+    [Fact]
+    public void The_man_page_describes_every_option()
+    {
+        string page = File.ReadAllText(Path.Combine(_repo, "packaging", "deb", "coquelicot.6")).Replace(@"\-", "-");
+        var options = OptionName().Matches(CommandLine.Usage(["fr"])).Select(m => m.Value).Distinct().ToList();
+        Assert.NotEmpty(options);
+        Assert.All(options, option => Assert.Contains(option, page));
     }
 
     [Fact]
@@ -58,14 +90,16 @@ public sealed partial class PackagingTests : IDisposable
         Assert.Equal("../lib/coquelicot/coquelicot", new FileInfo(link).LinkTarget);
         Assert.True(File.Exists(Path.Combine(lib, "content", "layouts", "home.json")));
         Assert.False(File.Exists(Path.Combine(lib, "coquelicot.dbg")), "debug symbols stay out");
-        string installedEntry = Path.Combine(prefix, "share", "applications", "coquelicot.desktop");
+        string installedEntry = Path.Combine(prefix, "share", "applications", AppInfo.Identifier + ".desktop");
         Assert.Equal(link, ExecProgram(installedEntry));
         if (ToolFactAttribute.OnPath("desktop-file-validate"))
         {
             var (valid, complaints) = Run("desktop-file-validate", [installedEntry]);
             Assert.True(valid == 0 && !complaints.Contains("error", StringComparison.Ordinal), complaints);
         }
-        Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "512x512", "apps", "coquelicot.png")));
+        Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "512x512", "apps", "coquelicot.png"))
+            && File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "48x48", "apps", "coquelicot.png")));
+        Assert.True(File.Exists(Path.Combine(prefix, "share", "metainfo", AppInfo.Identifier + ".metainfo.xml")));
         Assert.Empty(Directory.EnumerateFiles(_temp, "ran*", SearchOption.AllDirectories));
         Assert.Empty(Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "ran*"));
         var (_, ran) = Run(link, []);
@@ -82,7 +116,7 @@ public sealed partial class PackagingTests : IDisposable
         Assert.True(status == 0, output);
         Assert.False(Directory.Exists(lib));
         Assert.False(File.Exists(link) || new FileInfo(link).LinkTarget != null);
-        Assert.False(File.Exists(Path.Combine(prefix, "share", "applications", "coquelicot.desktop")));
+        Assert.False(File.Exists(Path.Combine(prefix, "share", "applications", "fr.coquelicot_jeux.Coquelicot.desktop")));
         Assert.True(File.Exists(other), "uninstall leaves other programs");
     }
 
@@ -188,6 +222,9 @@ public sealed partial class PackagingTests : IDisposable
 
     [GeneratedRegex(@"<Version>([^<]+)</Version>")]
     private static partial Regex ProjectVersion();
+
+    [GeneratedRegex(@"(?<=^\s+)--[a-z-]+", RegexOptions.Multiline)]
+    private static partial Regex OptionName();
 }
 
 /// <summary>A test that runs a tool; skipped, with the reason, where it is not installed.</summary>

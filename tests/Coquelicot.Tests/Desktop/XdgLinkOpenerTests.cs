@@ -31,3 +31,23 @@ public class XdgLinkOpenerTests
         Assert.Contains(lines, l => l.StartsWith("links: cannot start /nonexistent/xdg-open: ", StringComparison.Ordinal));
     }
 }
+
+public class WindowsLinkOpenerTests
+{
+    /// <summary>ShellExecute would run a program or open a file: only web addresses reach it.</summary>
+    [Theory]
+    [InlineData(@"C:\Windows\System32\calc.exe")]
+    [InlineData("file:///C:/Windows/System32/calc.exe")]
+    [InlineData("calc")]
+    [InlineData("ms-settings:privacy")]
+    public void Refuses_what_is_not_a_web_address(string target)
+    {
+        var lines = new List<string>();
+        Action<string> sink = lines.Add;
+        Log.AddSink(sink);
+        try { new WindowsLinkOpener().Open(target); }
+        finally { Log.RemoveSink(sink); }
+        // The log is the whole program's: other tests write to it at the same time.
+        Assert.Contains($"links: refused \"{target}\" (not a web link)", lines);
+    }
+}
