@@ -247,9 +247,9 @@ public sealed unsafe class MainLoop
             case SDL_Keycode.SDLK_F11:
                 _window.ToggleFullscreen();
                 break;
-            case SDL_Keycode.SDLK_M when _audio != null:
-                _audio.Muted = !_audio.Muted;
-                Log.Write(_audio.Muted ? "audio: muted" : "audio: sound on");
+            case SDL_Keycode.SDLK_M:
+                _engine.Sound.Muted = !_engine.Sound.Muted;
+                Log.Write(_engine.Sound.Muted ? "audio: muted" : "audio: sound on");
                 break;
         }
     }

@@ -39,7 +39,13 @@ public static class Program
         if (!Directory.Exists(Path.Combine(content, "layouts"))) return Fail($"{content} is not a content folder (it has no layouts/)");
 
         var languages = ContentLocator.Languages(content);
-        string language = options.Language ?? ContentLocator.SystemLanguage(Environment.GetEnvironmentVariable, languages);
+        var paths = DesktopPaths.FromEnvironment(Environment.GetEnvironmentVariable);
+        using var log = FileLog.Open(paths.LogFile);
+        if (log != null) Log.AddSink(log.Write);
+        if (options.Debug) Log.AddSink(line => Console.Error.WriteLine(line));
+        var settings = new SettingsStore(paths.ConfigFolder);
+        string language = options.Language ?? ParentSettings.StoredLanguage(settings, languages)
+            ?? ContentLocator.SystemLanguage(Environment.GetEnvironmentVariable, languages);
         if (options.Language != null && languages.Count > 0 && !languages.Contains(language))
             return Fail($"no texts for language '{language}' (available: {string.Join(", ", languages.Order())})");
         string screen = options.Screen ?? "home";
@@ -49,15 +55,11 @@ public static class Program
         // Every document is checked on the side while the first screen opens: damaged content stops the game at once.
         var documents = Task.Run(() => DocumentCheck.FirstProblem(new ResourceStore(content)));
 
-        var paths = DesktopPaths.FromEnvironment(Environment.GetEnvironmentVariable);
-        using var log = FileLog.Open(paths.LogFile);
-        if (log != null) Log.AddSink(log.Write);
-        if (options.Debug) Log.AddSink(line => Console.Error.WriteLine(line));
         Log.Write($"start: content {content}, language {language}, screen {screen}");
 
         try
         {
-            return Run(options, content, language, screen, paths, warmup, documents);
+            return Run(options, content, language, screen, paths, settings, warmup, documents);
         }
         catch (Exception e)
         {
@@ -68,7 +70,8 @@ public static class Program
         }
     }
 
-    static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths, FirstScreenWarmup warmup,
+    static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths, SettingsStore settings,
+        FirstScreenWarmup warmup,
         Task<string?> documents)
     {
         SDL_SetAppMetadata(AppInfo.Name, AppInfo.Version, AppInfo.Identifier);
@@ -83,10 +86,10 @@ public static class Program
         {
             using var audio = SdlAudioDevice.Open() ?? throw new InvalidOperationException($"cannot start sound: {SDL_GetError()}");
             Log.Write($"audio: {audio.Describe()}");
-            audio.Muted = options.Mute;
 
             using var icon = warmup.Icon;
-            using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen, icon);
+            bool fullscreen = options.Fullscreen || settings.GetBool(ParentSettings.FullscreenKey, false);
+            using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, fullscreen, icon);
             using var texts = warmup.Texts;
             Log.Write($"text: font {texts.FontName}");
             var capture = new SdlScreenCapture();
@@ -101,6 +104,8 @@ public static class Program
                 Links = new SafeLinkOpener(new XdgLinkOpener()),
                 Language = language,
                 ConfigFolder = paths.ConfigFolder,
+                Settings = settings,
+                Calendar = new LocalCalendar(),
                 DataFolder = paths.DataFolder,
                 Debug = options.Debug,
                 Capture = capture,
@@ -109,6 +114,9 @@ public static class Program
             engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
             engine.Resources.AddDecoded(warmup.Voices);
             var firstScreen = GameSetup.Install(engine, screen);
+            engine.Sound.Changed += muted => audio.Muted = muted;
+            ParentSettings.current!.OverrideForThisRun(options.Language, options.Mute ? true : null, options.Fullscreen ? true : null, options.Input);
+            audio.Muted = engine.Sound.Muted;
 
             var loop = new MainLoop(window, renderer, audio, engine);
             // Without its first screen the game has nothing to show: say why and stop.
