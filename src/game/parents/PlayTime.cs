@@ -177,6 +177,13 @@ public sealed class PlayTime : BGBehaviour
         Save();
     }
 
+    /// <summary>Counts seconds of play at once, as if they had just been played (a scripted visit of the resting screen).</summary>
+    public void CountPlay(float seconds)
+    {
+        _week.Of(_day).Seconds += Math.Max(0, seconds);
+        Save();
+    }
+
     /// <summary>Forgets the week of play.</summary>
     public void Forget()
     {
