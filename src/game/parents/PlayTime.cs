@@ -58,7 +58,7 @@ public sealed class PlayTime : BGBehaviour
         get
         {
             if (LimitMinutes <= 0 || _week.Find(_day) is not { Unlimited: false } day) return false;
-            return day.Seconds >= (LimitMinutes + day.ExtraMinutes) * 60.0;
+            return day.Seconds >= LimitMinutes * 60.0 + day.ExtraSeconds;
         }
     }
 
@@ -70,7 +70,7 @@ public sealed class PlayTime : BGBehaviour
             if (LimitMinutes <= 0) return double.PositiveInfinity;
             var day = _week.Of(_day);
             if (day.Unlimited) return double.PositiveInfinity;
-            return Math.Max(0, (LimitMinutes + day.ExtraMinutes) * 60.0 - day.Seconds);
+            return Math.Max(0, LimitMinutes * 60.0 + day.ExtraSeconds - day.Seconds);
         }
     }
 
@@ -167,13 +167,13 @@ public sealed class PlayTime : BGBehaviour
         Save();
     }
 
-    /// <summary>A grown-up adds <see cref="ExtraMinutes"/> to the day, or ends its limit, and the child plays on.</summary>
+    /// <summary>A grown-up gives <see cref="ExtraMinutes"/> more from now on, or ends the day's limit, and the child plays on.</summary>
     public void Extend(bool forTheDay)
     {
         Tick();
         var day = _week.Of(_day);
         if (forTheDay) day.Unlimited = true;
-        else day.ExtraMinutes += ExtraMinutes + (int)Math.Ceiling(Math.Max(0, day.Seconds / 60 - LimitMinutes - day.ExtraMinutes));
+        else day.ExtraSeconds = Math.Max(day.ExtraSeconds, day.Seconds - LimitMinutes * 60.0) + ExtraMinutes * 60;
         Save();
     }
 

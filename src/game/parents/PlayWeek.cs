@@ -6,7 +6,7 @@ namespace Coquelicot.Game;
 
 /// <summary>
 /// The last seven days of play, kept under "Week" in the settings: per day, the seconds played and the games
-/// finished (memory per level, "memory1" to "memory3"), and the minutes a grown-up added that day or that the limit
+/// finished (memory per level, "memory1" to "memory3"), and the time a grown-up added that day or that the limit
 /// was ended for it. Days are dates; nothing records a time of day or a name.
 /// </summary>
 public sealed class PlayWeek
@@ -17,7 +17,8 @@ public sealed class PlayWeek
     public sealed class Day
     {
         public double Seconds;
-        public int ExtraMinutes;
+        /// <summary>Seconds of play a grown-up added to the day's limit.</summary>
+        public double ExtraSeconds;
         public bool Unlimited;
         public SortedDictionary<string, int> Finished { get; } = new(StringComparer.Ordinal);
     }
@@ -66,8 +67,8 @@ public sealed class PlayWeek
                     case "seconds" when v.ValueKind == JsonValueKind.Number:
                         day.Seconds = Math.Clamp(v.GetDouble(), 0, 86400);
                         break;
-                    case "extra" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var extra):
-                        day.ExtraMinutes = Math.Clamp(extra, 0, 24 * 60);
+                    case "extra" when v.ValueKind == JsonValueKind.Number:
+                        day.ExtraSeconds = Math.Clamp(v.GetDouble(), 0, 86400);
                         break;
                     case "unlimited" when v.ValueKind is JsonValueKind.True or JsonValueKind.False:
                         day.Unlimited = v.GetBoolean();
@@ -94,7 +95,7 @@ public sealed class PlayWeek
             {
                 w.WriteStartObject(date.ToString(DateFormat, CultureInfo.InvariantCulture));
                 w.WriteNumber("seconds", Math.Round(day.Seconds));
-                if (day.ExtraMinutes > 0) w.WriteNumber("extra", day.ExtraMinutes);
+                if (day.ExtraSeconds > 0) w.WriteNumber("extra", Math.Round(day.ExtraSeconds));
                 if (day.Unlimited) w.WriteBoolean("unlimited", true);
                 if (day.Finished.Count > 0)
                 {
