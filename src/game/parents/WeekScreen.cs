@@ -13,8 +13,8 @@ namespace Coquelicot.Game;
 public sealed class WeekScreen : SceneBase
 {
     public const string Screen = "semaine";
-    const float BarsLeft = -700, BarStep = 150, BarWidth = 100, Baseline = -420, TallestBar = 760;
-    const float ListX = 330;
+    const float BarsLeft = -720, BarStep = 140, BarWidth = 100, Baseline = -370, TallestBar = 720;
+    const float ListX = 270;
 
     static readonly string[] DayTerms =
         ["semaine_dim", "semaine_lun", "semaine_mar", "semaine_mer", "semaine_jeu", "semaine_ven", "semaine_sam"];
@@ -60,7 +60,7 @@ public sealed class WeekScreen : SceneBase
             var day = Text(chart, "jour" + i, "", new Vector2(x, Baseline - 60), new Vector2(BarStep, 70), 36, color: Soft, bold: true);
             Trad.loc(day, DayTerms[(int)date.DayOfWeek]);
         }
-        var unit = Text(chart, "unite", "", new Vector2(BarsLeft + 3 * BarStep, Baseline - 140), new Vector2(900, 70), 34, color: Soft);
+        var unit = Text(chart, "unite", "", new Vector2(BarsLeft + 3 * BarStep, Baseline - 125), new Vector2(900, 60), 34, color: Soft);
         Trad.loc(unit, "semaine_minutes");
 
         var heading = Text(chart, "finis", "", new Vector2(ListX + 260, 430), new Vector2(640, 80), 44, color: Title, bold: true);
@@ -75,13 +75,13 @@ public sealed class WeekScreen : SceneBase
             {
                 for (int level = 1; level <= 3; level++)
                 {
-                    float x = ListX + 130 + (level - 1) * 170;
+                    float x = ListX + 140 + (level - 1) * 160;
                     Picture(chart, "niveau" + level, "textures/bt_niveau" + level, new Vector2(x, y), new Vector2(80, 80));
-                    Text(chart, "nombre_memory" + level, Count("memory" + level), new Vector2(x + 80, y), new Vector2(90, 80), 40,
+                    Text(chart, "nombre_memory" + level, Count("memory" + level), new Vector2(x + 85, y), new Vector2(80, 80), 40,
                         TextAlign.MiddleLeft, Ink, bold: true);
                 }
             }
-            else Text(chart, "nombre_" + scene, Count(scene), new Vector2(ListX + 200, y), new Vector2(300, 100), 48, TextAlign.MiddleLeft, Ink, bold: true);
+            else Text(chart, "nombre_" + scene, Count(scene), new Vector2(ListX + 250, y), new Vector2(300, 100), 48, TextAlign.MiddleLeft, Ink, bold: true);
         }
     }
 
