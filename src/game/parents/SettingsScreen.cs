@@ -17,7 +17,7 @@ public sealed class SettingsScreen : SceneBase
     /// <summary>How long the second tap of "forget everything" is awaited.</summary>
     public const float ConfirmSeconds = 5;
     const float Row = 170;
-    const float LeftBlock = -740, RightBlock = 140, FirstControl = -470, ControlStep = 235;
+    const float LeftBlock = -740, RightBlock = 110, FirstControl = -470, ControlStep = 235;
 
     /// <summary>The pointer-free modes in the order the stepper goes through them.</summary>
     public static readonly string[] InputChoices =
