@@ -227,9 +227,12 @@ public sealed class SettingsScreen : SceneBase
         }
         CancelCalls(nameof(endConfirm));
         _confirming = false;
-        Engine.Settings?.Remove(GameMenu.MenuPositionKey);
-        PlayTime.instance?.Forget();
-        _settings.Forget();
+        using (Engine.Settings?.DeferSaves())
+        {
+            Engine.Settings?.Remove(GameMenu.MenuPositionKey);
+            PlayTime.instance?.Forget();
+            _settings.Forget();
+        }
         sfx("ting1", 1, false);
         Refresh();
     }
