@@ -691,10 +691,6 @@ def icon_sign(plus):
     return out
 
 
-def icon_moon():
-    return path("M150 62 A66 66 0 1 0 196 150 A54 54 0 1 1 150 62 Z", stroke_width="8", **WHITE_ICON)
-
-
 def bt_reglages(d):
     round_button(d, BLUE, icon_gear())
 
@@ -723,9 +719,6 @@ def bt_moins(d):
     round_button(d, ORANGE, icon_sign(False))
 
 
-def bt_lune(d):
-    round_button(d, PURPLE, icon_moon())
-
 
 # ---------------------------------------------------------------- table
 
@@ -752,7 +745,6 @@ SPRITES = {
     "bt_manette": (256, 256, bt_manette),
     "bt_plus": (256, 256, bt_plus),
     "bt_moins": (256, 256, bt_moins),
-    "bt_lune": (256, 256, bt_lune),
     # shapes, mostly white to be tinted
     "ombreSimple": (256, 256, ombreSimple),
     "select": (512, 512, select),
