@@ -719,7 +719,6 @@ def bt_moins(d):
     round_button(d, ORANGE, icon_sign(False))
 
 
-
 # ---------------------------------------------------------------- table
 
 SPRITES = {
