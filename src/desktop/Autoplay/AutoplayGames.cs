@@ -1,19 +1,34 @@
 using Coquelicot.Autoplay;
+using Coquelicot.Platform;
 
 namespace Coquelicot.Desktop.Autoplay;
 
-/// <summary>The games <c>--autoplay</c> can play, by the names of their screens, each by its finishing player.</summary>
+/// <summary>The games <c>--autoplay</c> can play: those of the game document, by the names of their screens, each by its finishing player.</summary>
 internal static class AutoplayGames
 {
-    public static IReadOnlyList<string> Names => Finishers.Games;
+    /// <summary>"all", or names separated by commas with none empty; none for anything else.</summary>
+    public static IReadOnlyList<string>? Parse(string list)
+    {
+        if (list == "all") return [list];
+        var names = list.Split(',', StringSplitOptions.TrimEntries);
+        return names.All(n => n.Length > 0 && n != "all") ? names : null;
+    }
+
+    /// <summary>
+    /// The games to play from what <see cref="Parse"/> gave: every game of the content's game document for "all", else
+    /// the names, each with a finisher; an error naming the first without one.
+    /// </summary>
+    public static (IReadOnlyList<string>? Games, string? Error) Resolve(IReadOnlyList<string> asked, IReadOnlyList<string> games)
+    {
+        if (asked is ["all"]) return (games, null);
+        foreach (var name in asked)
+            if (!Finishers.Has(name))
+                return (null, $"bad game list '{string.Join(",", asked)}': no player for '{name}' (the game document's games: {string.Join(", ", games)})");
+        return (asked, null);
+    }
 
     public static IPlayer For(string name) => Finishers.For(name);
 
-    /// <summary>"all" (the five in the menu's order), or known names separated by commas; none for anything else.</summary>
-    public static IReadOnlyList<string>? Parse(string list)
-    {
-        if (list == "all") return Names;
-        var names = list.Split(',', StringSplitOptions.TrimEntries);
-        return names.All(Names.Contains) ? names : null;
-    }
+    /// <summary>The games of the content's game document.</summary>
+    public static IReadOnlyList<string> Of(string content) => Finishers.Games(new ResourceStore(content));
 }

@@ -114,7 +114,7 @@ public class SettingsScreenTests : IDisposable
         OpenSettings();
         var title = _host.Require("reglages/Reglages/Titre").GetComponent<Label>()!;
         Assert.Equal("Réglages", title.Text);
-        Assert.Equal(["English", "Français"], _host.Engine.Localization.Languages.Select(code => Value("langue_" + code)));
+        Assert.Equal(["Deutsch", "English", "Español", "Français", "Italiano", "Português"], _host.Engine.Localization.Languages.Select(code => Value("langue_" + code)));
 
         TapRow("langue_en");
         Assert.Equal("Settings", title.Text);
