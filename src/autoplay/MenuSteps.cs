@@ -21,10 +21,11 @@ public static class MenuSteps
     /// <summary>The game button of a page: the object that carries its picture and click.</summary>
     public static SceneObject GameButton(this PlayContext c, int page) => c.Menu().buttonList[page].GetChild(0);
 
-    /// <summary>The menu page of a game, by its screen name in the game document.</summary>
+    /// <summary>The menu page of a game, by its screen name, among the games that the settings show.</summary>
     public static int PageOf(string scene)
     {
-        var games = GameData.dataJson?["games"]?.Items.Select(g => g["scene"]?.String).ToList() ?? [];
+        var games = ParentSettings.current?.ShownScenes()
+            ?? GameData.dataJson?["games"]?.Items.Select(g => g["scene"]?.String ?? "").ToList() ?? [];
         int page = games.IndexOf(scene);
         return page >= 0 ? page : throw new ArgumentException($"no game \"{scene}\" in the game document (games: {string.Join(", ", games)})", nameof(scene));
     }

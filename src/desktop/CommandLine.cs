@@ -11,6 +11,8 @@ public sealed record DesktopOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 800;
     public bool Mute { get; init; }
+    /// <summary>The pointer-free input for this run: off, keys, scan[:SECONDS] or scan2.</summary>
+    public string? Input { get; init; }
     public string? Screen { get; init; }
     public string? ContentFolder { get; init; }
     public bool Debug { get; init; }
@@ -38,6 +40,7 @@ public static class CommandLine
           --fullscreen      start in full screen (F11 toggles it)
           --window WxH      window size in pixels (default 1280x800)
           --mute            start with the sound off (M toggles it)
+          --input MODE      pointer-free input: off, keys, scan[:SECONDS] (0.8 to 5) or scan2
           --screen NAME     open this screen instead of the title screen
           --content DIR     the content folder (default: the one next to the program)
           --debug           show the debug console
@@ -66,7 +69,7 @@ public static class CommandLine
                 inlineValue = arg[(eq + 1)..];
             }
 
-            bool takesValue = name is "--lang" or "--window" or "--screen" or "--content" or "--autoplay" or "--bench-out";
+            bool takesValue = name is "--lang" or "--input" or "--window" or "--screen" or "--content" or "--autoplay" or "--bench-out";
             if (!takesValue && inlineValue != null)
                 return Fail($"option {name} takes no value");
             string? value = null;
@@ -97,6 +100,10 @@ public static class CommandLine
                 case "--content": options = options with { ContentFolder = value }; break;
                 case "--fullscreen": options = options with { Fullscreen = true }; break;
                 case "--mute": options = options with { Mute = true }; break;
+                case "--input":
+                    if (!IsInputMode(value!)) return Fail($"bad input mode '{value}' (expected off, keys, scan, scan:SECONDS from 0.8 to 5, or scan2)");
+                    options = options with { Input = value!.ToLowerInvariant() };
+                    break;
                 case "--debug": options = options with { Debug = true }; break;
                 case "--bench-startup": options = options with { BenchStartup = true }; break;
                 case "--autoplay":
@@ -116,6 +123,14 @@ public static class CommandLine
     }
 
     static Result Fail(string message) => new(null, message);
+
+    static bool IsInputMode(string text)
+    {
+        text = text.ToLowerInvariant();
+        if (text is "off" or "keys" or "scan" or "scan2") return true;
+        return text.StartsWith("scan:", StringComparison.Ordinal)
+            && double.TryParse(text[5..], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s is >= 0.8 and <= 5;
+    }
 
     static string LanguageList(IEnumerable<string> languages) =>
         languages.Order(StringComparer.Ordinal).ToList() is { Count: > 0 } codes ? string.Join(", ", codes) : "those of the content";

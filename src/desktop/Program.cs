@@ -47,6 +47,13 @@ public static class Program
             if (games is null) return Fail(error!);
             autoplay = games;
         }
+        var paths = SystemShell.Paths();
+        using var log = FileLog.Open(paths.LogFile);
+        if (log != null) Log.AddSink(log.Write);
+        if (options.Debug) Log.AddSink(line => Console.Error.WriteLine(line));
+        // The language a grown-up chose in the settings, unless the command line names one.
+        var settings = new SettingsStore(paths.ConfigFolder);
+        if (options.Language == null && ParentSettings.StoredLanguage(settings, ContentLocator.Languages(content)) is { } stored) language = stored;
         string screen = options.Screen ?? "home";
         if (!File.Exists(Path.Combine(content, "layouts", screen + ".json")))
             return Fail($"no screen named '{screen}' in {content}/layouts");
@@ -54,15 +61,11 @@ public static class Program
         // Every document is checked on the side while the first screen opens: damaged content stops the game at once.
         var documents = Task.Run(() => DocumentCheck.FirstProblem(new ResourceStore(content)));
 
-        var paths = SystemShell.Paths();
-        using var log = FileLog.Open(paths.LogFile);
-        if (log != null) Log.AddSink(log.Write);
-        if (options.Debug) Log.AddSink(line => Console.Error.WriteLine(line));
         Log.Write($"start: content {content}, language {language}, screen {screen}");
 
         try
         {
-            return Run(options with { Autoplay = autoplay }, content, language, screen, paths, warmup, documents);
+            return Run(options with { Autoplay = autoplay }, content, language, screen, paths, settings, warmup, documents);
         }
         catch (Exception e)
         {
@@ -73,7 +76,8 @@ public static class Program
         }
     }
 
-    static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths, FirstScreenWarmup warmup,
+    static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths, SettingsStore settings,
+        FirstScreenWarmup warmup,
         Task<string?> documents)
     {
         SDL_SetAppMetadata(AppInfo.Name, AppInfo.Version, AppInfo.Identifier);
@@ -88,10 +92,10 @@ public static class Program
         {
             using var audio = SdlAudioDevice.Open() ?? throw new InvalidOperationException($"cannot start sound: {SDL_GetError()}");
             Log.Write($"audio: {audio.Describe()}");
-            audio.Muted = options.Mute;
 
             using var icon = warmup.Icon;
-            using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen, icon);
+            bool fullscreen = options.Fullscreen || settings.GetBool(ParentSettings.FullscreenKey, false);
+            using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, fullscreen, icon);
             using var texts = warmup.Texts;
             Log.Write($"text: font {texts.FontName}");
             var capture = new SdlScreenCapture();
@@ -106,6 +110,8 @@ public static class Program
                 Links = new SafeLinkOpener(SystemShell.WebLinks()),
                 Language = language,
                 ConfigFolder = paths.ConfigFolder,
+                Settings = settings,
+                Calendar = new LocalCalendar(),
                 DataFolder = paths.DataFolder,
                 Debug = options.Debug,
                 Capture = capture,
@@ -114,6 +120,7 @@ public static class Program
             engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
             engine.Resources.AddDecoded(warmup.Voices);
             var firstScreen = GameSetup.Install(engine, screen);
+            ParentSettings.current!.OverrideForThisRun(options.Language, options.Mute ? true : null, options.Fullscreen ? true : null, options.Input);
 
             var loop = new MainLoop(window, renderer, audio, engine);
             // Without its first screen the game has nothing to show: say why and stop.

@@ -10,6 +10,8 @@ public sealed class EngineOptions
     public string Language { get; init; } = "fr";
     /// <summary>Where the settings file lives; none keeps settings in memory only.</summary>
     public string? ConfigFolder { get; init; }
+    /// <summary>The settings already read from <see cref="ConfigFolder"/> (by a host that needs them before the engine).</summary>
+    public SettingsStore? Settings { get; init; }
     /// <summary>The persistent data folder (screenshots).</summary>
     public string? DataFolder { get; init; }
     public bool Debug { get; init; }
@@ -17,6 +19,8 @@ public sealed class EngineOptions
     public IScreenCapture? Capture { get; init; }
     /// <summary>The system's side of the current activity (sharing).</summary>
     public ISystemActivity? Activity { get; init; }
+    /// <summary>The local date; none gives a date that never turns.</summary>
+    public ICalendar? Calendar { get; init; }
 }
 
 /// <summary>
@@ -41,7 +45,7 @@ public sealed class Engine
         Audio = options.Audio;
         Links = options.Links;
         Localization = new Localization(Resources, options.Language);
-        Settings = options.ConfigFolder is null ? null : new SettingsStore(options.ConfigFolder);
+        Settings = options.Settings ?? (options.ConfigFolder is null ? null : new SettingsStore(options.ConfigFolder));
         Data = options.DataFolder is null ? null : new DataFolder(options.DataFolder);
         Lifecycle = new Lifecycle();
         Routines = new RoutineRunner(this);
@@ -61,6 +65,7 @@ public sealed class Engine
         Pointers = new PointerRouter(this);
         Localization.LanguageChanged += MarkChanged;
         CurrentActivity = new AndroidObject("android.app.Activity", options.Activity);
+        Calendar = options.Calendar ?? new SimulatedCalendar();
     }
 
     public EngineOptions Options { get; }
@@ -79,6 +84,7 @@ public sealed class Engine
     public InputState Input { get; }
     public PointerRouter Pointers { get; }
     public NotificationCenter Notifications { get; }
+    public ICalendar Calendar { get; }
     /// <summary>The activity that the game's intents are started on.</summary>
     public AndroidObject CurrentActivity { get; }
     internal Lifecycle Lifecycle { get; }

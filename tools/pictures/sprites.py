@@ -657,6 +657,81 @@ def menu_silhouettes(d):
     tile(d, GREEN, content)
 
 
+
+# ---------------------------------------------------------------- the grown-ups' corner
+
+def icon_gear():
+    teeth = ""
+    for k in range(8):
+        a = math.radians(k * 45)
+        x, y = 128 + 62 * math.cos(a), 124 + 62 * math.sin(a)
+        teeth += g(rect(-16, -16, 32, 32, 6, fill="#FFFFFF"), transform=f"translate({f(x)} {f(y)}) rotate({k * 45})")
+    return teeth + circle(128, 124, 54, fill="#FFFFFF") + circle(128, 124, 22, fill="#2F8FE0")
+
+
+def icon_chart():
+    bars = ""
+    for i, h in enumerate((46, 80, 60, 104)):
+        bars += rect(66 + i * 34, 176 - h, 24, h, 5, fill="#FFFFFF")
+    return bars + rect(56, 176, 144, 10, 5, fill="#FFFFFF")
+
+
+def icon_bin():
+    return (rect(76, 92, 104, 98, 12, fill="#FFFFFF") + rect(64, 72, 128, 16, 8, fill="#FFFFFF")
+            + rect(108, 58, 40, 18, 8, fill="#FFFFFF")
+            + "".join(rect(x, 106, 10, 70, 5, fill="#E0362A") for x in (98, 123, 148)))
+
+
+def icon_fullscreen():
+    arm = [(0, 0), (44, 0), (44, 14), (14, 14), (14, 44), (0, 44)]
+    out = ""
+    for tx, ty, rot in ((62, 58, 0), (194, 58, 90), (194, 190, 180), (62, 190, 270)):
+        out += g(path(poly(arm), stroke_width="8", **WHITE_ICON), transform=f"translate({tx} {ty}) rotate({rot})")
+    return out + rect(104, 100, 48, 48, 6, fill="#FFFFFF", fill_opacity="0.8")
+
+
+def icon_gamepad():
+    body = path("M58 150 C50 110 70 92 96 92 L160 92 C186 92 206 110 198 150 C192 184 168 188 156 168 "
+                "L148 156 L108 156 L100 168 C88 188 64 184 58 150 Z", fill="#FFFFFF")
+    return (body + rect(82, 118, 36, 12, 4, fill="#7B55D9") + rect(94, 106, 12, 36, 4, fill="#7B55D9")
+            + circle(160, 114, 8, fill="#7B55D9") + circle(176, 130, 8, fill="#7B55D9"))
+
+
+def icon_sign(plus):
+    out = rect(70, 112, 116, 26, 13, fill="#FFFFFF")
+    if plus:
+        out += rect(115, 67, 26, 116, 13, fill="#FFFFFF")
+    return out
+
+
+def bt_reglages(d):
+    round_button(d, BLUE, icon_gear())
+
+
+def bt_semaine(d):
+    round_button(d, GREEN, icon_chart())
+
+
+def bt_oublier(d):
+    round_button(d, RED, icon_bin())
+
+
+def bt_plein_ecran(d):
+    round_button(d, TEAL, icon_fullscreen())
+
+
+def bt_manette(d):
+    round_button(d, PURPLE, icon_gamepad())
+
+
+def bt_plus(d):
+    round_button(d, ORANGE, icon_sign(True))
+
+
+def bt_moins(d):
+    round_button(d, ORANGE, icon_sign(False))
+
+
 # ---------------------------------------------------------------- table
 
 SPRITES = {
@@ -676,6 +751,13 @@ SPRITES = {
     "bt_achat": (512, 160, bt_achat),
     "bt_achat_export": (512, 160, bt_achat_export),
     "controle_parental": (256, 256, controle_parental),
+    "bt_reglages": (256, 256, bt_reglages),
+    "bt_semaine": (256, 256, bt_semaine),
+    "bt_oublier": (256, 256, bt_oublier),
+    "bt_plein_ecran": (256, 256, bt_plein_ecran),
+    "bt_manette": (256, 256, bt_manette),
+    "bt_plus": (256, 256, bt_plus),
+    "bt_moins": (256, 256, bt_moins),
     # shapes, mostly white to be tinted
     "ombreSimple": (256, 256, ombreSimple),
     "select": (512, 512, select),

@@ -16,13 +16,14 @@ public sealed record Finisher(string Name, Func<IntGenerator, IPlayer> Create)
         .ToList();
 
     /// <summary>
-    /// Every screen of the game at its largest: each game finished (memory at each of its levels) and the information
-    /// screen visited.
+    /// Every screen of the game at its largest: each game finished (memory at each of its levels), the information
+    /// screen visited, and the grown-ups' screens.
     /// </summary>
     public static IReadOnlyList<Finisher> EveryScreen(ResourceStore content) => Finishers.Games(content)
         .SelectMany(g => g == MemoryFinisher.Scene
             ? MemoryPairs.Select(p => new Finisher($"{g} ({p} pairs)", _ => Finishers.For(g, p)))
             : [new Finisher(g, _ => Finishers.For(g))])
         .Append(new Finisher("infos", _ => new InfosVisit()))
+        .Append(new Finisher("parents", _ => new ParentsVisit()))
         .ToList();
 }

@@ -20,6 +20,9 @@ public class ClipSon : BGBehaviour
     public static float globalVolume = 1;
     /// <summary>The master volume saved by <see cref="mute"/>.</summary>
     public static float oldGlobalVolume = 1;
+    /// <summary>The parents' volume of voices, and of effects and ambiances, from 0 to 1.</summary>
+    public static float voiceVolume = 1;
+    public static float effectsVolume = 1;
     /// <summary>The language whose voices lie directly in the voice folder.</summary>
     public static string defaultLang = "fr";
 
@@ -125,7 +128,7 @@ public class ClipSon : BGBehaviour
         traceDebug("joue son : " + path + sonname + " (" + lang + ")");
         source = Owner.AddComponent<AudioSource>();
         source.Clip = clip;
-        source.Volume = volume * globalVolume;
+        source.Volume = Gain(volume);
         source.Loop = loop;
         source.Play();
         soundinited = true;
@@ -143,7 +146,7 @@ public class ClipSon : BGBehaviour
         if (!inited || ended) return;
         if (soundinited && source != null && (paused || source.IsPlaying))
         {
-            if (!fadeout) source.Volume = volume * globalVolume;
+            if (!fadeout) source.Volume = Gain(volume);
             else kill(true, false);
         }
         else kill(false, false);
@@ -168,7 +171,7 @@ public class ClipSon : BGBehaviour
         {
             fadeout = true;
             volume *= FadeFactor;
-            if (source != null) source.Volume = volume * globalVolume;
+            if (source != null) source.Volume = Gain(volume);
             if (volume < SilentVolume) end(false);
             return;
         }
@@ -178,8 +181,11 @@ public class ClipSon : BGBehaviour
     public void setVolume(float vol)
     {
         volume = vol;
-        if (source != null) source.Volume = vol * globalVolume;
+        if (source != null) source.Volume = Gain(vol);
     }
+
+    // The sound's own volume under the master volume and the parents' volume of its kind.
+    float Gain(float own) => own * globalVolume * (typeSon == "voix" ? voiceVolume : effectsVolume);
 
     /// <summary>Stops the clip, reports completion when asked (once), and destroys the sound object.</summary>
     void end(bool report)
@@ -198,6 +204,8 @@ public class ClipSon : BGBehaviour
         live.Clear();
         globalVolume = 1;
         oldGlobalVolume = 1;
+        voiceVolume = 1;
+        effectsVolume = 1;
         defaultLang = "fr";
     }
 }

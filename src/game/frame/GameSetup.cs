@@ -22,6 +22,7 @@ public static class GameSetup
     public static ScreenRequest Install(Engine engine, string? startScreen = null)
     {
         ResetClassState();
+        ParentSettings.For(engine);
         string first = string.IsNullOrEmpty(startScreen) ? FirstScreen : startScreen;
         var request = engine.LoadScreen(first);
         if (first != FirstScreen && first != MainScreen) engine.LoadScreen(MainScreen, LoadMode.Additive);
@@ -47,5 +48,7 @@ public static class GameSetup
         ListShufflerExtensionMethods.ResetClassState();
         PinchToZoom.ResetClassState();
         Maxiloto.ResetClassState();
+        ParentSettings.ResetClassState();
+        PlayTime.ResetClassState();
     }
 }

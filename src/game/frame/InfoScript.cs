@@ -13,7 +13,30 @@ public sealed class InfoScript : SceneBase
         if (image is not null) image.ShowPicture("textures/bt_retour");
         var back = SimpleUiButton.CreateComponent(backObject, "back", ButtonTransition.Animation);
         back.onClick = clickBack;
+        if (Owner.Find("Reglages") is { } settings)
+        {
+            settings.GetComponent<Image>()?.ShowPicture("textures/bt_reglages");
+            SimpleUiButton.CreateComponent(settings, "reglages", ButtonTransition.Animation).onClick = clickSettings;
+        }
     }
+
+    /// <summary>The settings open behind the parental gate.</summary>
+    public void clickSettings(object? info)
+    {
+        sfxBt(1);
+        PGate.ObserveOutcomes(this);
+        PGate.show();
+    }
+
+    public void ParentalOK()
+    {
+        CallLater(nameof(removeListeners), 0);
+        InterfGame.instance?.loadScreen(SettingsScreen.Screen, TransitionType.t1);
+    }
+
+    public void ParentalKO() => CallLater(nameof(removeListeners), 0);
+
+    public void removeListeners() => PGate.StopObservingOutcomes(this);
 
     public void clickBack(object? info)
     {

@@ -148,9 +148,9 @@ public sealed class InterfGame : BGBehaviour
         ScreenInited();
     }
 
-    public void ReturnToMenu() => loadScreen("games", TransitionType.t1);
+    public void ReturnToMenu() => loadScreen(PlayTime.MenuOrRest(), TransitionType.t1);
 
-    public void LoadMenu() => loadScreen("games", TransitionType.t1);
+    public void LoadMenu() => loadScreen(PlayTime.MenuOrRest(), TransitionType.t1);
 
     private void ShowButtons(bool show)
     {
@@ -168,7 +168,7 @@ public sealed class InterfGame : BGBehaviour
     private void clickBack()
     {
         sfx("clic3", 1, false);
-        loadScreen("games", TransitionType.t1);
+        loadScreen(PlayTime.MenuOrRest(), TransitionType.t1);
     }
 
     private void clickInstruction() => Engine.Notifications.Post(this, GameEvents.ReadInstruction);

@@ -34,6 +34,8 @@ public sealed class GameMenu : SceneBase
     private SceneObject _menuRoot = null!;
     // A game was asked for and the menu zoomed out; it is still here when that screen could not be loaded.
     private bool _launching;
+    // The place in the game document of each page's game: the menu shows only the games that the settings show.
+    private readonly List<int> _documentIndex = new();
 
     protected override void OnCreated()
     {
@@ -48,15 +50,21 @@ public sealed class GameMenu : SceneBase
 
         var icons = _menuRoot.Find("iconselection")!;
         var games = gameData?["games"];
+        GameData.dataJson = gameData;
+        var shown = ParentSettings.For(Engine).ShownScenes();
         for (int i = 0; i < Math.Max(0, games?.Count ?? 0); i++)
         {
             var game = games![i]!;
+            string scene = game["scene"]?.String ?? "";
+            if (!shown.Contains(scene)) continue;
             var g = Engine.Instantiate(gameButton, Owner);
             if (g is null) break;
             g.LocalPosition = Vector3.Zero;
-            initButton(g, game["scene"]?.String ?? "", game["txt"]?.String ?? "", game["img"]?.String ?? "", i);
+            int page = buttonList.Count;
+            initButton(g, scene, game["txt"]?.String ?? "", game["img"]?.String ?? "", page);
+            _documentIndex.Add(i);
             _titles.Add(game["title"]?.String);
-            if (i > 0) icons.GetChild(0).Clone(icons);
+            if (page > 0) icons.GetChild(0).Clone(icons);
         }
 
         GameData.applyColors(gameData);
@@ -174,7 +182,7 @@ public sealed class GameMenu : SceneBase
         }
         else
         {
-            int page = Engine.Settings?.GetInt(MenuPositionKey, 0) ?? 0;
+            int page = PageOf(Engine.Settings?.GetInt(MenuPositionKey, 0) ?? 0);
             _carousel.JumpToPage(page);
             _carousel.SelectPageIcon(_carousel.CurrentPage);
             _restPage = _carousel.CurrentPage;
@@ -184,6 +192,21 @@ public sealed class GameMenu : SceneBase
         _menuRoot.LocalPosition = new Vector3(0, ZoomDropY, 0);
         ZoomTo(1, 0);
         sfx("carte", 1, false);
+    }
+
+    /// <summary>
+    /// The page of the game remembered by its place in the game document; a game now hidden gives the nearest game
+    /// shown (the following one before the one before).
+    /// </summary>
+    public int PageOf(int documentIndex)
+    {
+        int best = 0;
+        for (int page = 0; page < _documentIndex.Count; page++)
+        {
+            int distance = Math.Abs(_documentIndex[page] - documentIndex), bestDistance = Math.Abs(_documentIndex[best] - documentIndex);
+            if (distance < bestDistance || distance == bestDistance && _documentIndex[page] > _documentIndex[best]) best = page;
+        }
+        return best;
     }
 
     private void ZoomTo(float scale, float y)
@@ -231,7 +254,7 @@ public sealed class GameMenu : SceneBase
             _carousel.GlideToPage(index);
             return;
         }
-        Engine.Settings?.SetInt(MenuPositionKey, page);
+        Engine.Settings?.SetInt(MenuPositionKey, page < _documentIndex.Count ? _documentIndex[page] : page);
         InterfGame.instance?.loadScreen(scene, TransitionType.t1);
         _launching = true;
         ZoomTo(ZoomScale, ZoomDropY);

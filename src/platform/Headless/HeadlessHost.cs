@@ -50,6 +50,7 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = dataFolder,
             Capture = Capture,
             Activity = Activity,
+            Calendar = Calendar,
         });
         Engine.SetViewSize(width, height);
         Driver = new FrameDriver(Engine);
@@ -103,6 +104,8 @@ public sealed class HeadlessHost : IDisposable
     public RecordingLinkOpener OpenedLinks { get; } = new();
     public HeadlessScreenCapture Capture { get; } = new();
     public RecordingActivity Activity { get; } = new();
+    /// <summary>The local date the game sees; tests turn the day with it.</summary>
+    public SimulatedCalendar Calendar { get; } = new();
 
     public float Time => Engine.Time;
 

@@ -45,6 +45,11 @@ public sealed class Localization
 
     public bool Has(string term) => _table.ContainsKey(term);
 
+    /// <summary>A term's text in another language's table (a language's own name, say), without switching; none when missing.</summary>
+    public string? TextIn(string code, string term) =>
+        code == _language ? (_table.TryGetValue(term, out var own) ? own : null)
+        : Load(code).TryGetValue(term, out var text) ? text : null;
+
     /// <summary>The term's text; a missing term gives the term itself, logged once per language.</summary>
     public string Get(string term)
     {

@@ -107,7 +107,7 @@ public sealed class Imagier : SceneBase
 
     private void Step(int by, bool droite)
     {
-        if (kill) return;
+        if (kill || PlayTime.RoundOver()) return;
         ClipSon.killSFX(true);
         sfxBt(2);
         n += by;

@@ -181,6 +181,7 @@ public sealed class Intrus : SceneBase
 
     public void questionSuivante()
     {
+        if (indexPlanche + 1 < numPlanches.Count && PlayTime.RoundOver()) return;
         founded = 0;
         indiceNumber = 1;
         indexPlanche++;

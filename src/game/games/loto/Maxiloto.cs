@@ -77,6 +77,7 @@ public sealed class Maxiloto : SceneBase
     {
         nQuestion++;
         Engine.Screens.Unload(BoardScreen);
+        if (nQuestion != nombreDeQuestions && PlayTime.RoundOver()) return;
         if (nQuestion != nombreDeQuestions) askQuestion();
         else Engine.Notifications.Post(this, GameEvents.ReturnToMenu);
     }

@@ -160,6 +160,7 @@ public sealed class Silhouettes : SceneBase
     /// next round starts 1 s later, or, after the last, the closing voice leads back to the menu.</summary>
     public void questionSuivante()
     {
+        if (numobjet + 1 < numobjetMax && PlayTime.RoundOver()) return;
         for (int i = 1; i <= Tokens; i++)
         {
             var token = Token(i);

@@ -15,7 +15,8 @@ public sealed class SettingsKillTests
         using var temp = new TempFolder();
         // A large file makes each save long enough for kills to land inside it.
         var keys = Enumerable.Range(0, OtherKeys).Select(k => $"\"other{k}\": {k}");
-        temp.Write(SettingsStore.FileName, $"{{\"MenuPosition\": 0, {string.Join(", ", keys)}}}");
+        const string week = "{\"2026-01-05\": {\"seconds\": 600, \"finished\": {\"memory1\": 2}}}";
+        temp.Write(SettingsStore.FileName, $"{{\"MenuPosition\": 0, \"Week\": {week}, {string.Join(", ", keys)}}}");
         using var log = new LogCapture();
         int seed = Environment.TickCount, leftovers = 0;
         var random = new Random(seed);
@@ -35,6 +36,7 @@ public sealed class SettingsKillTests
             Assert.True(log.Containing(temp.Path).Count == 0, $"{context}: {string.Join("\n", log.Containing(temp.Path))}");
             Assert.InRange(store.GetInt("MenuPosition", -1), 0, Pages - 1);
             Assert.Equal(OtherKeys - 1, store.GetInt($"other{OtherKeys - 1}", -1));
+            Assert.Equal(week, store.Element("Week")?.GetRawText());
             // Each saver's first save removes what the one before it left: at most the killed save's own file remains.
             int temporaries = Temporaries(temp.Path).Length;
             Assert.True(temporaries <= 1, $"{context}: {temporaries} temporary files");

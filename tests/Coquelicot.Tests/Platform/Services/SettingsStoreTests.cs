@@ -31,10 +31,7 @@ public class SettingsStoreTests
     [InlineData("garbage")]
     [InlineData("")]
     [InlineData("[3]")]
-    [InlineData("{\"MenuPosition\": \"3\"}")]
-    [InlineData("{\"MenuPosition\": 2.5}")]
-    [InlineData("{\"MenuPosition\": 3, \"Other\": null}")]
-    [InlineData("{\"MenuPosition\": 99999999999}")]
+    [InlineData("{\"MenuPosition\": 3} 4")]
     public void A_broken_file_gives_defaults_with_one_log_line_and_the_next_save_repairs_it(string content)
     {
         using var temp = new TempFolder();
@@ -186,5 +183,75 @@ public class SettingsStoreSaveFailureTests
             AssertSaveFailsQuietly(full, log);
             Assert.Equal(OldFile, File.ReadAllText(Path.Combine(full, SettingsStore.FileName)));
         }
+    }
+}
+
+public class SettingsFileVersionTests
+{
+    [Fact]
+    public void A_file_of_the_first_version_is_read_as_it_is_and_saved_with_the_version()
+    {
+        using var temp = new TempFolder();
+        var file = temp.Write("settings.json", "{\"MenuPosition\": 3}");
+        var store = new SettingsStore(temp.Path);
+        Assert.Equal(0, store.FileVersion);
+        Assert.Equal(3, store.GetInt("MenuPosition", 0));
+
+        store.SetBool("Muted", true);
+        var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement;
+        Assert.Equal(SettingsStore.CurrentVersion, saved.GetProperty("Version").GetInt32());
+        Assert.Equal(3, saved.GetProperty("MenuPosition").GetInt32());
+        Assert.True(saved.GetProperty("Muted").GetBoolean());
+    }
+
+    [Fact]
+    public void Keys_and_the_version_of_a_newer_program_are_kept_when_saving()
+    {
+        using var temp = new TempFolder();
+        var file = temp.Write("settings.json",
+            "{\"Version\": 7, \"MenuPosition\": 1, \"Later\": {\"deep\": [1, \"two\", null]}, \"Flag\": false}");
+        var store = new SettingsStore(temp.Path);
+        Assert.Equal(7, store.FileVersion);
+        store.SetInt("MenuPosition", 2);
+
+        var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement;
+        Assert.Equal(7, saved.GetProperty("Version").GetInt32());
+        Assert.Equal("{\"deep\": [1, \"two\", null]}", saved.GetProperty("Later").GetRawText());
+        Assert.False(saved.GetProperty("Flag").GetBoolean());
+        Assert.Equal(2, new SettingsStore(temp.Path).GetInt("MenuPosition", 0));
+    }
+
+    [Theory]
+    [InlineData("\"3\"")]
+    [InlineData("2.5")]
+    [InlineData("null")]
+    [InlineData("99999999999")]
+    public void A_value_of_the_wrong_kind_reads_as_absent_without_losing_the_other_keys(string value)
+    {
+        using var temp = new TempFolder();
+        temp.Write("settings.json", $"{{\"MenuPosition\": {value}, \"Other\": 4}}");
+        using var log = new LogCapture();
+        var store = new SettingsStore(temp.Path);
+        Assert.Equal(-1, store.GetInt("MenuPosition", -1));
+        Assert.Equal(4, store.GetInt("Other", 0));
+        Assert.Empty(log.Containing(temp.Path));
+    }
+
+    [Fact]
+    public void Saves_deferred_in_a_scope_write_once_at_its_end()
+    {
+        using var temp = new TempFolder();
+        var store = new SettingsStore(temp.Path);
+        using (store.DeferSaves())
+        {
+            store.SetInt("A", 1);
+            store.SetString("B", "deux \"2\"");
+            Assert.False(File.Exists(store.FilePath));
+        }
+        var reopened = new SettingsStore(temp.Path);
+        Assert.Equal(1, reopened.GetInt("A", 0));
+        Assert.Equal("deux \"2\"", reopened.GetString("B"));
+        reopened.Remove("A");
+        Assert.False(new SettingsStore(temp.Path).Has("A"));
     }
 }

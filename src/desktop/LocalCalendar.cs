@@ -1,0 +1,9 @@
+using Coquelicot.Platform;
+
+namespace Coquelicot.Desktop;
+
+/// <summary>The computer's local date.</summary>
+public sealed class LocalCalendar : ICalendar
+{
+    public DateOnly Today => DateOnly.FromDateTime(DateTime.Now);
+}
