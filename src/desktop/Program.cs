@@ -87,6 +87,7 @@ public static class Program
 
             using var icon = warmup.Icon;
             using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, options.Fullscreen, icon);
+            DisplayLoss.Watch(SDL_GetCurrentVideoDriver());
             using var texts = warmup.Texts;
             Log.Write($"text: font {texts.FontName}");
             var capture = new SdlScreenCapture();

@@ -36,8 +36,8 @@ public sealed class LayoutBuilder
     /// <summary>Makes an object tree from <c>templates/NAME.json</c> under a parent (none: a root of the active screen).</summary>
     public SceneObject? InstantiateTemplate(string name, SceneObject? parent)
     {
-        var json = _engine.Resources.Template(name);
-        if (json is null) { Log.Write($"Template not found: {name}"); return null; }
+        var json = _engine.Resources.Template(name, out var problem);
+        if (json is null) { Log.Write(problem ?? $"Template not found: {name}"); return null; }
         string file = $"templates/{name}.json";
         try
         {

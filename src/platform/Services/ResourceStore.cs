@@ -69,21 +69,75 @@ public sealed class ResourceStore
     /// <summary>The file of a .png or .webp picture, without reading it; none when there is no such file.</summary>
     public string? SpriteFile(string path) => Find(path, SpriteExtensions);
 
-    /// <summary>The UTF-8 text of a .json or .txt file.</summary>
+    /// <summary>
+    /// The most a text of each folder may hold, far above any real one: a larger file is refused rather than read
+    /// (a 50 MB layout would take ten times its size once parsed). Other folders take <see cref="DefaultTextLimit"/>.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, int> TextLimits = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["layouts"] = 2 << 20,
+        ["templates"] = 1 << 20,
+        ["documents"] = 2 << 20,
+        ["localization"] = 1 << 20,
+    };
+
+    public const int DefaultTextLimit = 1 << 20;
+
+    /// <summary>The limit of a text path, by its first folder.</summary>
+    public static int TextLimitOf(string path)
+    {
+        var slash = path.IndexOf('/');
+        return slash > 0 && TextLimits.TryGetValue(path[..slash], out var limit) ? limit : DefaultTextLimit;
+    }
+
+    /// <summary>The UTF-8 text of a .json or .txt file; a file that cannot be read is logged once, in one line naming it.</summary>
     public string? Text(string path)
     {
+        var text = Text(path, out var problem);
+        if (problem != null) Log.Write("Resources: " + problem);
+        return text;
+    }
+
+    /// <summary>
+    /// The UTF-8 text of a .json or .txt file, read only from a regular file and only up to its folder's limit
+    /// (<see cref="TextLimitOf"/>): a named pipe is never opened, a device such as /dev/zero never read. None when
+    /// missing (<paramref name="problem"/> none) or refused (<paramref name="problem"/> says why, naming the file).
+    /// </summary>
+    public string? Text(string path, out string? problem)
+    {
+        problem = null;
         var file = Find(path, TextExtensions);
         if (file == null) return null;
+        var name = RelativeName(file);
+        var limit = TextLimitOf(path);
         try
         {
-            return File.ReadAllText(file);
+            switch (RegularFile.TryRead(file, limit, out var data))
+            {
+                case ReadOutcome.Read:
+                    return Utf8.GetString(data.AsSpan().StartsWith(Utf8Bom) ? data.AsSpan(Utf8Bom.Length) : data);
+                case ReadOutcome.NotRegular:
+                    problem = $"{name}: not a regular file, not read";
+                    return null;
+                case ReadOutcome.TooLarge:
+                    problem = $"{name}: larger than {limit >> 20} MiB, not read";
+                    return null;
+                default:
+                    return null;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write($"Resources: cannot read {file}: {e.Message}");
+            problem = $"{name}: cannot be read ({LogText.Cut(e.Message)})";
             return null;
         }
     }
+
+    static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>A content file as messages name it: relative to the content folder, "/" separators.</summary>
+    string RelativeName(string file) => System.IO.Path.GetRelativePath(ContentRoot, file).Replace('\\', '/');
 
     /// <summary>A decoded audio clip: .ogg, or a file of a registered decoder's extension. A damaged file gives null and a log line.</summary>
     public AudioClip? Clip(string path)
@@ -140,8 +194,14 @@ public sealed class ResourceStore
     /// <summary>A template document, "templates/" + name.</summary>
     public string? Template(string name) => Text("templates/" + name);
 
+    /// <inheritdoc cref="Text(string, out string?)"/>
+    public string? Template(string name, out string? problem) => Text("templates/" + name, out problem);
+
     /// <summary>A screen layout document, "layouts/" + name.</summary>
     public string? Layout(string name) => Text("layouts/" + name);
+
+    /// <inheritdoc cref="Text(string, out string?)"/>
+    public string? Layout(string name, out string? problem) => Text("layouts/" + name, out problem);
 
     /// <summary>The names (without extension) of the files of a content folder with the extension, sorted.</summary>
     public IReadOnlyList<string> List(string folder, string extension)
@@ -179,10 +239,11 @@ public sealed class ResourceStore
         return null;
     }
 
+    /// <summary>The file of the path with the extension when something is there: a folder, a pipe or a device too, so that reading it can refuse it by name.</summary>
     string? Existing(string path, string extension)
     {
         var file = System.IO.Path.Combine(ContentRoot, path + extension);
-        return File.Exists(file) ? file : null;
+        return RegularFile.KindOf(file) != PathKind.Missing ? file : null;
     }
 
     /// <summary>Content names stay inside the content folder; anything else is refused with a log line.</summary>
