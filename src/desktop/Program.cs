@@ -108,6 +108,7 @@ public static class Program
                 Activity = new DesktopActivity(paths.DataFolder, new XdgLinkOpener()),
             });
             engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
+            engine.Resources.ClipsMayStartLate = true;
             engine.Resources.AddDecoded(warmup.Voices);
             var firstScreen = GameSetup.Install(engine, screen);
 

@@ -67,6 +67,7 @@ public sealed class InterfGame : BGBehaviour
         if (loadingScreen) return;
         screenToLoad = screen;
         loadingScreen = true;
+        ScreenClips.KeepFor(Engine, screen);
         if (transition == TransitionType.no)
         {
             transitionInComplete();

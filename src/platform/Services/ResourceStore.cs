@@ -4,8 +4,9 @@ namespace Coquelicot.Platform;
 /// The game's content, looked up by path: relative to the content folder, "/" separators, no
 /// extension. Each kind has its own file extensions; a path whose file is of another kind is
 /// missing. Missing resources give null. Sprites and clips are cached per path until released
-/// (the engine releases those no live object uses when the screens change). One thread uses a store;
-/// another thread may decode ahead with a store of its own and hand the clips over (<see cref="AddDecoded"/>).
+/// (the engine releases those no live object uses when the screens change, but for the clips kept for the screens
+/// to come, <see cref="KeepClips"/>, which are decoded on workers). One thread uses a store; another thread may
+/// decode ahead with a store of its own and hand the clips over (<see cref="AddDecoded"/>).
 /// </summary>
 public sealed class ResourceStore
 {
@@ -15,6 +16,8 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _decodedAhead = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _keptClips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _decodedWhenAsked = new(StringComparer.Ordinal);
     private readonly List<(string Extension, Func<string, AudioClip?> Decode)> _clipDecoders = [];
 
     public ResourceStore(string contentRoot)
@@ -139,29 +142,82 @@ public sealed class ResourceStore
     /// <summary>A content file as messages name it: relative to the content folder, "/" separators.</summary>
     string RelativeName(string file) => System.IO.Path.GetRelativePath(ContentRoot, file).Replace('\\', '/');
 
-    /// <summary>A decoded audio clip: .ogg, or a file of a registered decoder's extension. A damaged file gives null and a log line.</summary>
+    /// <summary>
+    /// Whether a clip may be handed out before its decoding ends (the desktop: it starts a frame or two later, and
+    /// a clip that was not kept ahead is decoded on a worker too, never in the frame that asks for it). Otherwise
+    /// (the headless host) asking waits for the decoding, so that what a file holds is known at once.
+    /// </summary>
+    public bool ClipsMayStartLate { get; set; }
+
+    /// <summary>
+    /// An audio clip: .ogg, or a file of a registered decoder's extension. A damaged file gives null and a log line
+    /// (once its decoding ended, for a clip handed out early). A long Ogg clip is streamed as it plays.
+    /// </summary>
     public AudioClip? Clip(string path)
     {
-        if (_clips.TryGetValue(path, out var cached)) return cached;
+        if (_clips.TryGetValue(path, out var cached))
+        {
+            if (cached is null) return null;
+            if (!ClipsMayStartLate) cached.WaitUntilReady();
+            if (!cached.IsUnreadable) return cached;
+            _clips[path] = null;
+            return null;
+        }
         if (_decodedAhead.Remove(path, out var ahead)) return _clips[path] = ahead;
-        if (!IsSafe(path)) return null;
+        var clip = Load(path, onWorker: ClipsMayStartLate);
+        if (clip != null) _decodedWhenAsked.Add(path);
+        _clips[path] = clip is { IsUnreadable: false } ? clip : null;
+        return _clips[path];
+    }
 
-        string? file;
-        AudioClip? clip;
-        if ((file = Existing(path, ".ogg")) != null)
+    /// <summary>
+    /// The clips that the screens shown or on their way can play: those not decoded yet are decoded on workers now,
+    /// and all of them stay decoded until the next call, whatever the screens release. Paths without a file are
+    /// skipped quietly (a language's folder that lacks an effect, say).
+    /// </summary>
+    public void KeepClips(IEnumerable<string> paths)
+    {
+        _keptClips.Clear();
+        foreach (var path in paths)
         {
-            clip = Decode(file, f => OggDecoder.Decode(f, NameOf(path), path));
+            if (!_keptClips.Add(path) || _clips.ContainsKey(path)) continue;
+            if (_decodedAhead.Remove(path, out var ahead)) _clips[path] = ahead;
+            else _clips[path] = Load(path, onWorker: true);
         }
+    }
+
+    /// <summary>The clips decoded because they were asked for, not kept ahead (the desktop decodes them on a worker, a frame late).</summary>
+    public IReadOnlyCollection<string> ClipsDecodedWhenAsked => _decodedWhenAsked;
+
+    /// <summary>The most bytes of a clip file that a registered decoder reads whole.</summary>
+    public const int MaxWholeClipFileBytes = 16 << 20;
+
+    AudioClip? Load(string path, bool onWorker)
+    {
+        if (!IsSafe(path)) return null;
+        string? file = null;
+        Func<string, AudioClip?>? decode = null;
+        if ((file = Existing(path, ".ogg")) != null) decode = f => OggDecoder.Decode(f, NameOf(path), path);
         else
+            foreach (var decoder in _clipDecoders)
+                if ((file = Existing(path, decoder.Extension)) != null)
+                {
+                    decode = f => decoder.Decode(f) is not { } c ? null
+                        : c.Name == NameOf(path) && c.ResourcePath == path ? c : c.Renamed(NameOf(path), path);
+                    break;
+                }
+        if (file is null || decode is null) return null;
+        if (RegularFile.KindOf(file) != PathKind.RegularFile)
         {
-            var decoder = _clipDecoders.FirstOrDefault(d => (file = Existing(path, d.Extension)) != null);
-            if (decoder.Decode == null) return null;
-            clip = Decode(file!, decoder.Decode);
-            if (clip != null && (clip.Name != NameOf(path) || clip.ResourcePath != path))
-                clip = new AudioClip(NameOf(path), path, clip.Samples, clip.SampleRate, clip.Channels);
+            Log.Write($"Resources: {RelativeName(file)}: not a regular file, not read");
+            return null;
         }
-        _clips[path] = clip;
-        return clip;
+        if (!file.EndsWith(".ogg", StringComparison.Ordinal) && new FileInfo(file).Length > MaxWholeClipFileBytes)
+        {
+            Log.Write($"Resources: {RelativeName(file)}: larger than {MaxWholeClipFileBytes >> 20} MiB, not read");
+            return null;
+        }
+        return onWorker ? AudioClip.Decoding(NameOf(path), path, () => Decode(file, decode)) : Decode(file, decode);
     }
 
     /// <summary>
@@ -173,8 +229,15 @@ public sealed class ResourceStore
         foreach (var clip in decoded) _decodedAhead[clip.ResourcePath] = clip;
     }
 
-    /// <summary>Forgets every cached clip whose path is not in <paramref name="inUse"/>; its samples go once nothing plays them.</summary>
-    public void ReleaseUnusedClips(IReadOnlySet<string> inUse) => Release(_clips, inUse);
+    /// <summary>
+    /// Forgets every cached clip whose path is neither in <paramref name="inUse"/> nor kept (<see cref="KeepClips"/>);
+    /// its samples go once nothing plays them.
+    /// </summary>
+    public void ReleaseUnusedClips(IReadOnlySet<string> inUse)
+    {
+        foreach (var path in _clips.Keys.Where(p => !inUse.Contains(p) && !_keptClips.Contains(p)).ToList())
+            _clips.Remove(path);
+    }
 
     /// <summary>Forgets every cached sprite whose path is not in <paramref name="inUse"/>.</summary>
     public void ReleaseUnusedSprites(IReadOnlySet<string> inUse) => Release(_sprites, inUse);
