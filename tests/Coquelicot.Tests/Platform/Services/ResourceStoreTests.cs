@@ -175,4 +175,83 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(11025, store.Clip("sounds/voices/ok1")?.FrameCount);
         Assert.Equal(["clic.wav", "broken.wav"], decoded);
     }
+
+    [Fact]
+    public void Kept_clips_decode_on_workers_are_handed_out_before_they_are_ready_and_outlive_releases()
+    {
+        content.Write("sounds/sfx/slow.wav", "RIFF");
+        using var gate = new ManualResetEventSlim();
+        store.RegisterClipDecoder(".wav", file =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(20));
+            return new AudioClip("slow", "sounds/sfx/slow", new float[300], 1000, 1);
+        });
+        store.ClipsMayStartLate = true;
+        using var log = new LogCapture();
+
+        store.KeepClips(["sounds/sfx/slow", "sounds/sfx/garbage", "sounds/sfx/en/slow"]);
+        var early = store.Clip("sounds/sfx/slow");
+        Assert.NotNull(early);
+        Assert.False(early.IsReady);
+        Assert.Equal(0, early.Length);
+        gate.Set();
+        early.WaitUntilReady();
+        Assert.Equal((300L, 0.3), (early.FrameCount, early.Length));
+
+        store.ReleaseUnusedClips(new HashSet<string>());
+        Assert.Same(early, store.Clip("sounds/sfx/slow"));
+        // A kept file that is not a clip is said once its worker is done, and is missing from then on.
+        SpinWait.SpinUntil(() => log.Containing("garbage.ogg").Count > 0, TimeSpan.FromSeconds(20));
+        Assert.Null(store.Clip("sounds/sfx/garbage"));
+        Assert.Single(log.Containing("garbage.ogg"));
+        Assert.Empty(store.ClipsDecodedWhenAsked);
+
+        store.KeepClips(["sounds/voices/ok1"]);
+        store.ReleaseUnusedClips(new HashSet<string>());
+        Assert.NotSame(early, store.Clip("sounds/sfx/slow"));
+        Assert.Equal(["sounds/sfx/slow"], store.ClipsDecodedWhenAsked);
+    }
+
+    [Fact]
+    public void A_long_ogg_is_streamed_from_its_file_in_little_memory_and_said_once()
+    {
+        var file = content.Combine("sounds/voices/longue.ogg");
+        LongOgg.Make(file, seconds: 120, rate: 48000, channels: 2);
+        using var log = new LogCapture();
+
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        var clip = store.Clip("sounds/voices/longue")!;
+        Assert.True(clip.IsStreamed);
+        Assert.Empty(clip.Samples);
+        Assert.Equal((48000, 2), (clip.SampleRate, clip.Channels));
+        Assert.Equal(120, clip.Length, 1);
+
+        long frames = 0, held = 0;
+        var buffer = new float[8192];
+        using (var stream = clip.OpenStream())
+            for (int read; (read = stream.Read(buffer)) > 0;)
+            {
+                frames += read / 2;
+                if (frames is > 60 * 48000 && held == 0) held = GC.GetTotalMemory(forceFullCollection: true) - before;
+            }
+        Assert.InRange(frames, 119 * 48000, 121 * 48000);
+        // Decoded whole, it would hold 44 MiB of samples.
+        Assert.True(held < 4 << 20, $"{held / 1048576.0:F1} MiB held halfway through 120 s of stereo");
+        Assert.Single(log.Containing("longue.ogg"));
+    }
+}
+
+/// <summary>Long Ogg Vorbis clips made with sox (which .ci/run installs): a quiet tone.</summary>
+static class LongOgg
+{
+    public static void Make(string file, int seconds, int rate, int channels)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var start = new System.Diagnostics.ProcessStartInfo("sox") { RedirectStandardError = true };
+        foreach (var a in new[] { "-R", "-n", "-r", $"{rate}", "-c", $"{channels}", "-C", "0", file, "synth", $"{seconds}", "sine", "440", "vol", "0.3" })
+            start.ArgumentList.Add(a);
+        using var sox = System.Diagnostics.Process.Start(start)!;
+        sox.WaitForExit();
+        Assert.True(sox.ExitCode == 0, sox.StandardError.ReadToEnd());
+    }
 }
