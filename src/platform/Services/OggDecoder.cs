@@ -37,14 +37,39 @@ internal static class OggDecoder
         }
         count -= count % channels;
         if (count != samples.Length) Array.Resize(ref samples, count);
+        if (!EndsWhole(file)) Log.Write($"Resources: {resourcePath}.ogg is cut short: played up to where it stops");
         return new AudioClip(name, resourcePath, samples, rate, channels);
+    }
+
+    /// <summary>
+    /// Whether the file's last Ogg page is marked as the end of its stream: a copy cut short ends on a page without
+    /// the mark (or in the middle of one), and decodes without complaint up to the cut.
+    /// </summary>
+    static bool EndsWhole(string file)
+    {
+        const int MaxPage = 65307;
+        const byte EndOfStream = 0x04;
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var tail = new byte[(int)Math.Min(stream.Length, MaxPage)];
+        stream.Seek(-tail.Length, SeekOrigin.End);
+        stream.ReadExactly(tail);
+        for (int i = tail.Length - 27; i >= 0; i--)
+        {
+            if (tail[i] != 'O' || tail[i + 1] != 'g' || tail[i + 2] != 'g' || tail[i + 3] != 'S' || tail[i + 4] != 0) continue;
+            int segments = tail[i + 26], length = 27 + segments;
+            if (i + length > tail.Length) return false;
+            for (int k = 0; k < segments; k++) length += tail[i + 27 + k];
+            return i + length == tail.Length && (tail[i + 5] & EndOfStream) != 0;
+        }
+        return false;
     }
 
     static AudioClip Streamed(string file, string name, string resourcePath, VorbisReader reader)
     {
         // The length of a long clip comes from the file's last page, read without decoding.
         long frames = reader.TotalSamples;
-        Log.Write($"Resources: {resourcePath}.ogg lasts {frames / (double)reader.SampleRate:F0} s: played as it is decoded, not held whole");
+        Log.Write($"Resources: {resourcePath}.ogg lasts {frames / (double)reader.SampleRate:F0} s: played as it is decoded, not held whole"
+            + (EndsWhole(file) ? "" : ", and is cut short"));
         return new AudioClip(name, resourcePath, reader.SampleRate, reader.Channels, Math.Max(frames, 0), () => new Stream(Open(file)));
     }
 

@@ -26,6 +26,7 @@ public class FinishersTests
         Assert.DoesNotContain(host.LogLines, l => l.Contains("son manquant", StringComparison.Ordinal));
         // Every clip was decoded ahead, while the cover was down: none in the frame that played it.
         Assert.Empty(host.Engine.Resources.ClipsDecodedWhenAsked);
+        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("Resources:", StringComparison.Ordinal));
     }
 
     [Theory]
