@@ -188,6 +188,18 @@ public class SdlAudioDeviceTests
             Assert.InRange(clock.Elapsed.TotalSeconds, 0.5, 1.5);
             Assert.True(streams.Single().Reads > 1, "decoded a little at a time");
 
+            var loop = device.Play(new AudioClip("loop", "sounds/sfx/loop", 22050, 1, 22050 / 5, () =>
+            {
+                var s = new ToneStream(0.2, 22050);
+                streams.Add(s);
+                return s;
+            }), 1f, loop: true);
+            Thread.Sleep(900);
+            device.Update();
+            Assert.True(loop.IsPlaying, "a streamed loop never ends by itself");
+            Assert.True(streams.Count >= 4, $"a 0.2 s loop opened {streams.Count - 1} times in 0.9 s");
+            loop.Stop();
+
             var damaged = new AudioClip("damaged", "sounds/voices/damaged", 22050, 1, 22050 * 10, () => new ToneStream(10, 22050, failAfter: 0.3));
             clock.Restart();
             sound = device.Play(damaged, 1f, loop: false);
