@@ -56,7 +56,9 @@ public sealed class ResourceStore
         Sprite? sprite = null;
         try
         {
-            if (ImageHeader.TryReadSize(file, out var width, out var height))
+            if (RegularFile.KindOf(file) != PathKind.RegularFile)
+                Log.Write($"Resources: {RelativeName(file)}: not a regular file, not read");
+            else if (ImageHeader.TryReadSize(file, out var width, out var height))
                 sprite = new Sprite(NameOf(path), path, file, width, height);
             else
                 Log.Write($"Resources: {file} is not a readable PNG or WebP picture");

@@ -176,6 +176,29 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(["clic.wav", "broken.wav"], decoded);
     }
 
+    [Theory]
+    [InlineData("pipe", "textures/tube.png")]
+    [InlineData("link to a device", "textures/tube.png")]
+    [InlineData("folder", "textures/tube.png")]
+    [InlineData("pipe", "sounds/voices/tube.ogg")]
+    [InlineData("link to a device", "sounds/voices/tube.ogg")]
+    [InlineData("folder", "sounds/voices/tube.ogg")]
+    public async Task A_picture_or_a_clip_that_is_not_a_regular_file_is_refused_unopened_in_one_line(string kind, string file)
+    {
+        SpecialFiles.Make(kind, content.Combine(file));
+        using var log = new LogCapture();
+        var path = file[..file.LastIndexOf('.')];
+
+        // Opening a pipe would block: a hang fails the test instead of the run.
+        await Task.Run(() =>
+        {
+            Assert.Null(file.EndsWith(".png") ? store.Sprite(path) : store.Clip(path));
+            Assert.Null(file.EndsWith(".png") ? store.Sprite(path) : store.Clip(path));
+        }).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal([$"Resources: {file}: not a regular file, not read"], log.Containing(file));
+    }
+
     [Fact]
     public void Kept_clips_decode_on_workers_are_handed_out_before_they_are_ready_and_outlive_releases()
     {
