@@ -90,6 +90,7 @@ public sealed class InterfGame : BGBehaviour
     {
         if (request.Succeeded || !IsAlive) return;
         traceDebug("écran non chargé :", request.Name);
+        ScreenClips.KeepFor(Engine, Engine.Screens.Active.Name);
         ScreenInited();
     }
 
