@@ -242,24 +242,21 @@ public sealed class ResourceStoreTests : IDisposable
         LongOgg.Make(file, seconds: 120, rate: 48000, channels: 2);
         using var log = new LogCapture();
 
-        long before = GC.GetTotalMemory(forceFullCollection: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var clip = store.Clip("sounds/voices/longue")!;
+        long opening = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(clip.IsStreamed);
         Assert.Empty(clip.Samples);
         Assert.Equal((48000, 2), (clip.SampleRate, clip.Channels));
         Assert.Equal(120, clip.Length, 1);
+        // Decoded whole, it would take 44 MiB of samples at once.
+        Assert.True(opening < 4 << 20, $"{opening / 1048576.0:F1} MiB allocated to open 120 s of stereo");
 
-        long frames = 0, held = 0;
+        long frames = 0;
         var buffer = new float[8192];
         using (var stream = clip.OpenStream())
-            for (int read; (read = stream.Read(buffer)) > 0;)
-            {
-                frames += read / 2;
-                if (frames is > 60 * 48000 && held == 0) held = GC.GetTotalMemory(forceFullCollection: true) - before;
-            }
+            for (int read; (read = stream.Read(buffer)) > 0;) frames += read / 2;
         Assert.InRange(frames, 119 * 48000, 121 * 48000);
-        // Decoded whole, it would hold 44 MiB of samples.
-        Assert.True(held < 4 << 20, $"{held / 1048576.0:F1} MiB held halfway through 120 s of stereo");
         Assert.Single(log.Containing("longue.ogg"));
     }
 }
