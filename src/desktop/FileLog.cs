@@ -4,18 +4,20 @@ using Coquelicot.Platform;
 namespace Coquelicot.Desktop;
 
 /// <summary>
-/// Appends log lines, with their time, to a file. The previous run's log is kept as
-/// ".old" when it grew past a megabyte, so the file never grows without bound.
+/// Appends log lines, with their time, to a file. A log past a megabyte is moved to ".old" (replacing the one there),
+/// at the start and as soon as it passes the mark during a run, so the two files together never hold much more than
+/// two megabytes however long the game runs.
 /// </summary>
 public sealed class FileLog : IDisposable
 {
-    private const long RotateBytes = 1 << 20;
+    public const long RotateBytes = 1 << 20;
     private readonly object _gate = new();
-    private readonly StreamWriter _writer;
+    private StreamWriter? _writer;
+    private long _length;
 
-    FileLog(StreamWriter writer) => _writer = writer;
+    FileLog(string path) => Path = path;
 
-    public string Path { get; private init; } = "";
+    public string Path { get; }
 
     /// <summary>
     /// Null when the file cannot be opened, or when something other than a regular file is at the
@@ -31,10 +33,9 @@ public sealed class FileLog : IDisposable
                 Console.Error.WriteLine($"coquelicot: cannot write the log {path}: not a regular file");
                 return null;
             }
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > RotateBytes) File.Move(path, path + ".old", overwrite: true);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            return new FileLog(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }) { Path = path };
+            var log = new FileLog(path);
+            log.OpenWriter();
+            return log;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -43,18 +44,47 @@ public sealed class FileLog : IDisposable
         }
     }
 
+    void OpenWriter()
+    {
+        var info = new FileInfo(Path);
+        if (info.Exists && info.Length > RotateBytes) File.Move(Path, Path + ".old", overwrite: true);
+        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        _length = stream.Length;
+        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
     public void Write(string line)
     {
         lock (_gate)
         {
-            try { _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+            if (_writer is null) return;
+            try
+            {
+                var stamped = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}";
+                _writer.WriteLine(stamped);
+                _length += Encoding.UTF8.GetByteCount(stamped) + 1;
+                if (_length > RotateBytes) Rotate();
+            }
             catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
             catch (ObjectDisposedException) { }
         }
     }
 
+    /// <summary>Moves the full log aside and goes on in a fresh file; a log that cannot be moved stops being written.</summary>
+    void Rotate()
+    {
+        _writer!.Dispose();
+        _writer = null;
+        OpenWriter();
+    }
+
     public void Dispose()
     {
-        lock (_gate) _writer.Dispose();
+        lock (_gate)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
     }
 }

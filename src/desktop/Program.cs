@@ -96,6 +96,7 @@ public static class Program
             using var icon = warmup.Icon;
             bool fullscreen = options.Fullscreen || settings.GetBool(ParentSettings.FullscreenKey, false);
             using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, fullscreen, icon);
+            DisplayLoss.Watch(SDL_GetCurrentVideoDriver());
             using var texts = warmup.Texts;
             Log.Write($"text: font {texts.FontName}");
             var capture = new SdlScreenCapture();
@@ -118,6 +119,7 @@ public static class Program
                 Activity = new DesktopActivity(paths.DataFolder, SystemShell.Folders()),
             });
             engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
+            engine.Resources.ClipsMayStartLate = true;
             engine.Resources.AddDecoded(warmup.Voices);
             var firstScreen = GameSetup.Install(engine, screen);
             ParentSettings.current!.OverrideForThisRun(options.Language, options.Mute ? true : null, options.Fullscreen ? true : null, options.Input);

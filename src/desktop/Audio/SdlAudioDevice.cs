@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Coquelicot.Platform;
 using SDL;
@@ -117,19 +118,33 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
             Log.Write($"audio: cannot play {clip.Name}: the device does not open again: {SDL_GetError()}");
             return SdlPlayingSound.Finished;
         }
+        var sound = new SdlPlayingSound(_mixer, clip, loop) { Volume = volume };
+        // A clip still decoding on a worker starts at a later update, once it is ready.
+        if (clip.IsReady) Start(sound);
+        _sounds.Add(sound);
+        return sound;
+    }
+
+    void Start(SdlPlayingSound sound)
+    {
+        var clip = sound.Clip!;
+        if (clip.IsUnreadable)
+        {
+            sound.Stop();
+            return;
+        }
         var source = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = clip.Channels, freq = clip.SampleRate };
         var target = MixFormat(Spec);
         var stream = SDL_CreateAudioStream(&source, &target);
         if (stream == null)
         {
             Log.Write($"audio: cannot play {clip.Name}: {SDL_GetError()}");
-            return SdlPlayingSound.Finished;
+            sound.Stop();
+            return;
         }
-        var sound = new SdlPlayingSound(_mixer, stream, clip, loop) { Volume = volume };
+        sound.Begin(stream);
         sound.Feed(LoopLead);
         _mixer.Add(stream);
-        _sounds.Add(sound);
-        return sound;
     }
 
     public void SetPaused(bool paused)
@@ -149,6 +164,7 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
         for (int i = _sounds.Count - 1; i >= 0; i--)
         {
             var sound = _sounds[i];
+            if (sound.IsWaiting && sound.Clip!.IsReady) Start(sound);
             if (sound.IsPlaying) sound.Feed(LoopLead);
             else
             {
@@ -170,25 +186,42 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
     }
 }
 
-/// <summary>A clip fed into its own SDL audio stream, which the mixer drains.</summary>
+/// <summary>
+/// A clip fed into its own SDL audio stream, which the mixer drains. A clip decoded whole goes in at once (a loop is
+/// kept some time ahead); a streamed clip is decoded as the mixer asks, on the audio thread, a little ahead of it.
+/// A sound made before its clip was ready waits, playing, until the device starts it.
+/// </summary>
 sealed unsafe class SdlPlayingSound : IPlayingSound
 {
-    public static readonly SdlPlayingSound Finished = new(null, null, null, false);
+    public static readonly SdlPlayingSound Finished = new(null, null, false) { _stopped = true };
+
+    // A streamed clip is decoded this many frames at a time, and kept this many seconds ahead of the mixer.
+    private const int StreamChunkFrames = 4096;
+    private const double StreamLead = 0.25;
 
     private readonly SdlMixer? _mixer;
     private SDL_AudioStream* _stream;
-    private readonly AudioClip? _clip;
     private readonly bool _loop;
     private float _volume = 1f;
-    private bool _fed;
+    private bool _fed, _stopped;
 
-    public SdlPlayingSound(SdlMixer? mixer, SDL_AudioStream* stream, AudioClip? clip, bool loop)
+    // A streamed clip's decoder and buffer, used on the audio thread while the stream is in the mix.
+    private IClipStream? _decoder;
+    private float[] _chunk = [];
+    private volatile bool _drained;
+    private GCHandle _self;
+
+    public SdlPlayingSound(SdlMixer? mixer, AudioClip? clip, bool loop)
     {
         _mixer = mixer;
-        _stream = stream;
-        _clip = clip;
+        Clip = clip;
         _loop = loop;
     }
+
+    public AudioClip? Clip { get; }
+
+    /// <summary>Made before its clip was decoded, and not started yet.</summary>
+    public bool IsWaiting => _stream == null && !_stopped;
 
     public float Volume
     {
@@ -200,26 +233,49 @@ sealed unsafe class SdlPlayingSound : IPlayingSound
         }
     }
 
-    /// <summary>Whether everything put in the stream has been taken by the mixer, for the device.</summary>
-    public bool IsPlaying =>
-        _stream != null && (_loop || SDL_GetAudioStreamQueued(_stream) > 0 || SDL_GetAudioStreamAvailable(_stream) > 0);
+    /// <summary>Whether the clip is waiting to start, or not all of it has been taken by the mixer yet.</summary>
+    public bool IsPlaying => !_stopped && (_stream == null || _loop || !_drained
+        || SDL_GetAudioStreamQueued(_stream) > 0 || SDL_GetAudioStreamAvailable(_stream) > 0);
 
-    /// <summary>A one-shot clip goes in whole at once; a loop is kept <paramref name="lead"/> seconds ahead.</summary>
+    /// <summary>Takes the stream the device made for the clip; a streamed clip opens its decoder and is fed as the mixer asks.</summary>
+    public void Begin(SDL_AudioStream* stream)
+    {
+        _stream = stream;
+        SDL_SetAudioStreamGain(_stream, _volume);
+        if (!Clip!.IsStreamed)
+        {
+            _drained = true;
+            return;
+        }
+        try { _decoder = Clip.OpenStream(); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Write($"audio: cannot play {Clip.ResourcePath}: {LogText.Cut(e.Message)}");
+            _drained = true;
+            return;
+        }
+        _chunk = new float[StreamChunkFrames * Clip.Channels];
+        _self = GCHandle.Alloc(this);
+        SDL_SetAudioStreamGetCallback(_stream, &Pull, GCHandle.ToIntPtr(_self));
+    }
+
+    /// <summary>A one-shot clip goes in whole at once; a loop is kept <paramref name="lead"/> seconds ahead. Streamed clips feed themselves.</summary>
     public void Feed(double lead)
     {
-        if (_stream == null || _clip == null) return;
+        if (_stream == null || Clip == null || _decoder != null || Clip.IsStreamed) return;
+        var samples = Clip.Samples;
         if (!_loop)
         {
             if (_fed) return;
-            Put(_clip.Samples);
+            Put(samples);
             SDL_FlushAudioStream(_stream);
             _fed = true;
             return;
         }
-        if (_clip.Samples.Length == 0) return;
-        int bytesPerSecond = _clip.SampleRate * _clip.Channels * sizeof(float);
+        if (samples.Length == 0) return;
+        int bytesPerSecond = Clip.SampleRate * Clip.Channels * sizeof(float);
         while (SDL_GetAudioStreamQueued(_stream) < lead * bytesPerSecond)
-            Put(_clip.Samples);
+            Put(samples);
     }
 
     void Put(float[] samples)
@@ -229,10 +285,53 @@ sealed unsafe class SdlPlayingSound : IPlayingSound
             SDL_PutAudioStreamData(_stream, (nint)p, samples.Length * sizeof(float));
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Pull(nint self, SDL_AudioStream* stream, int additionalBytes, int totalBytes) =>
+        ((SdlPlayingSound)GCHandle.FromIntPtr(self).Target!).Decode(stream, additionalBytes);
+
+    /// <summary>On the audio thread, under the mixer's gate: decodes until the stream holds what the mixer wants and a little more.</summary>
+    void Decode(SDL_AudioStream* stream, int additionalBytes)
+    {
+        if (_drained || _decoder == null) return;
+        var clip = Clip!;
+        int wanted = Math.Max(additionalBytes, 0) + (int)(StreamLead * clip.SampleRate * clip.Channels * sizeof(float));
+        try
+        {
+            while (SDL_GetAudioStreamQueued(stream) < wanted)
+            {
+                int read = _decoder.Read(_chunk);
+                if (read == 0)
+                {
+                    if (_loop && clip.FrameCount > 0)
+                    {
+                        _decoder.Dispose();
+                        _decoder = clip.OpenStream();
+                        continue;
+                    }
+                    break;
+                }
+                fixed (float* p = _chunk)
+                    SDL_PutAudioStreamData(stream, (nint)p, read * sizeof(float));
+            }
+            if (SDL_GetAudioStreamQueued(stream) >= wanted) return;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Write($"audio: {clip.ResourcePath} is damaged further on, played up to there: {LogText.Cut(e.Message)}");
+        }
+        SDL_FlushAudioStream(stream);
+        _drained = true;
+    }
+
     public void Stop()
     {
+        _stopped = true;
         if (_stream == null) return;
+        // Out of the mix first: the audio thread no longer decodes into it once the mixer let go.
         _mixer!.Remove(_stream);
         _stream = null;
+        _decoder?.Dispose();
+        _decoder = null;
+        if (_self.IsAllocated) _self.Free();
     }
 }

@@ -19,7 +19,11 @@ public static class DocumentCheck
     {
         foreach (var name in Documents.In(store))
         {
-            if (store.Text("documents/" + name) is not { } text) continue;
+            if (store.Text("documents/" + name, out var refused) is not { } text)
+            {
+                if (refused != null) return refused;
+                continue;
+            }
             try { Check(name, new Node(Documents.Parse(name, text), "")); }
             catch (DocumentException e) { return e.Message; }
         }

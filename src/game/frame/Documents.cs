@@ -35,8 +35,8 @@ public static class Documents
     /// <inheritdoc cref="load"/>
     public static JsonValue? Load(ResourceStore store, string name)
     {
-        var text = store.Text("documents/" + name);
-        if (text is null) { Log.Write("Document not found: " + name); return null; }
+        var text = store.Text("documents/" + name, out var problem);
+        if (text is null) { Log.Write(problem ?? "Document not found: " + name); return null; }
         return Parse(name, text);
     }
 

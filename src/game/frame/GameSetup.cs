@@ -24,6 +24,7 @@ public static class GameSetup
         ResetClassState();
         ParentSettings.For(engine);
         string first = string.IsNullOrEmpty(startScreen) ? FirstScreen : startScreen;
+        ScreenClips.KeepFor(engine, first);
         var request = engine.LoadScreen(first);
         if (first != FirstScreen && first != MainScreen) engine.LoadScreen(MainScreen, LoadMode.Additive);
         if (engine.Options.Debug) engine.LoadScreen(DebugScreen, LoadMode.Additive);

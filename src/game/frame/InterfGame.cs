@@ -94,6 +94,7 @@ public sealed class InterfGame : BGBehaviour
         if (loadingScreen) return;
         screenToLoad = screen;
         loadingScreen = true;
+        ScreenClips.KeepFor(Engine, screen);
         if (transition == TransitionType.no)
         {
             transitionInComplete();
@@ -122,6 +123,7 @@ public sealed class InterfGame : BGBehaviour
             return;
         }
         traceDebug("écran non chargé :", request.Name);
+        ScreenClips.KeepFor(Engine, Engine.Screens.Active.Name);
         ScreenInited();
     }
 

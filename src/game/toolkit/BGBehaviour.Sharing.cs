@@ -11,7 +11,9 @@ public partial class BGBehaviour
     /// <summary>
     /// Captures a rectangle of the screen (in pixels from the bottom-left corner; all zero: the default band) into
     /// "screenshot.png" of the persistent data folder and hands it to the system's sharing with a subject and a
-    /// message. Runs over several frames on this behaviour and stops with its object.
+    /// message. Runs over several frames on this behaviour and stops with its object. The new picture is written
+    /// beside the old one, which it replaces only once whole: a capture that cannot be written (a full disk, a
+    /// read-only folder) leaves the old picture, writes one log line and shares nothing.
     /// </summary>
     protected void _shareScreen(string title, string msg, Rect rect) => StartRoutine(ShareScreenShot(title, msg, rect));
 
@@ -19,11 +21,11 @@ public partial class BGBehaviour
     {
         var data = Engine.Data;
         if (data is null) { trace("partage impossible : pas de dossier de données"); yield break; }
-        data.Delete(ScreenshotFile);
-        while (data.Exists(ScreenshotFile)) yield return null;
         yield return WaitEndOfFrame.Instance;
-        captureScreenshot(data.PathOf(ScreenshotFile), rect);
+        var written = captureScreenshot(data.PathOf(ScreenshotFile), rect);
         for (int i = 0; i < FramesBeforeSharing; i++) yield return WaitEndOfFrame.Instance;
+        while (written.Value is null) yield return null;
+        if (written.Value == false) yield break;
 
         var intentClass = new AndroidClass("android.content.Intent");
         var intent = new AndroidObject("android.content.Intent");
@@ -38,17 +40,34 @@ public partial class BGBehaviour
         Log.Write("fin screenshot");
     }
 
-    private void captureScreenshot(string path, Rect rect)
+    /// <summary>Whether a capture was written: none until the frame is read back.</summary>
+    private sealed class CaptureOutcome
+    {
+        public bool? Value;
+    }
+
+    private CaptureOutcome captureScreenshot(string path, Rect rect)
     {
         Log.Write("capture " + path);
         var area = rect == default ? DefaultCaptureRect(Engine.ViewWidth, Engine.ViewHeight)
             : new PixelRect((int)rect.x, (int)rect.y, (int)rect.width, (int)rect.height);
         var data = Engine.Data!;
+        var outcome = new CaptureOutcome();
         Engine.CaptureScreen(area, png =>
         {
-            if (png is null) { trace("capture impossible :", path); return; }
-            data.Write(ScreenshotFile, png);
+            if (png is null) { trace("capture impossible :", path); outcome.Value = false; return; }
+            try
+            {
+                data.Write(ScreenshotFile, png);
+                outcome.Value = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                trace("capture non enregistrée :", path, "(" + LogText.Cut(e.Message) + ")");
+                outcome.Value = false;
+            }
         });
+        return outcome;
     }
 
     /// <summary>The band captured when no rectangle is given: 90 % of the screen wide, 1.15 times as high as wide.</summary>

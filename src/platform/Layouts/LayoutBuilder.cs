@@ -8,6 +8,8 @@ public sealed class LayoutBuilder
 {
     private readonly Engine _engine;
     private LayoutValueReader? _values;
+    // A template that cannot be read is said once, not at every object asked of it.
+    private readonly HashSet<string> _reportedTemplates = new(StringComparer.Ordinal);
 
     internal LayoutBuilder(Engine engine) => _engine = engine;
 
@@ -36,8 +38,12 @@ public sealed class LayoutBuilder
     /// <summary>Makes an object tree from <c>templates/NAME.json</c> under a parent (none: a root of the active screen).</summary>
     public SceneObject? InstantiateTemplate(string name, SceneObject? parent)
     {
-        var json = _engine.Resources.Template(name);
-        if (json is null) { Log.Write($"Template not found: {name}"); return null; }
+        var json = _engine.Resources.Template(name, out var problem);
+        if (json is null)
+        {
+            if (_reportedTemplates.Add(name)) Log.Write(problem ?? $"Template not found: {name}");
+            return null;
+        }
         string file = $"templates/{name}.json";
         try
         {

@@ -134,8 +134,8 @@ public sealed class ScreenManager
     /// </summary>
     private string? DoLoad(ScreenRequest r)
     {
-        var json = _engine.Resources.Layout(r.Name);
-        if (json is null) return $"Screen not found: {r.Name}";
+        var json = _engine.Resources.Layout(r.Name, out var problem);
+        if (json is null) return problem ?? $"Screen not found: {r.Name}";
         string file = $"layouts/{r.Name}.json";
         Screen screen;
         SceneObject root;

@@ -22,6 +22,8 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     public IPlayingSound Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        // A simulated device may wait: the clip's length is what the test measures.
+        clip.WaitUntilReady();
         var sound = new HeadlessSound(clip, volume, loop, Time);
         _played.Add(sound);
         if (sound.IsPlaying) _playing.Add(sound);

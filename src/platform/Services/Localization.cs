@@ -7,10 +7,13 @@ namespace Coquelicot.Platform;
 public sealed class Localization
 {
     private const string Folder = "localization";
+    /// <summary>The language whose table holds every term: a term missing from another table is taken from it.</summary>
+    public const string FallbackLanguage = "fr";
 
     private readonly ResourceStore _store;
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private Dictionary<string, string> _table = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? _fallback;
     private IReadOnlyList<string>? _languages;
     private string _language = "";
 
@@ -35,6 +38,7 @@ public sealed class Localization
             ArgumentNullException.ThrowIfNull(value);
             _language = value;
             _table = Load(value);
+            _fallback = value == FallbackLanguage ? _table : null;
             _reportedMissing.Clear();
             LanguageChanged?.Invoke();
         }
@@ -43,21 +47,32 @@ public sealed class Localization
     /// <summary>The codes of the tables in the content, sorted.</summary>
     public IReadOnlyList<string> Languages => _languages ??= _store.List(Folder, ".json");
 
-    public bool Has(string term) => _table.ContainsKey(term);
+    /// <summary>Whether the term has a text, in the current language or in French.</summary>
+    public bool Has(string term) => _table.ContainsKey(term) || Fallback.ContainsKey(term);
 
     /// <summary>A term's text in another language's table (a language's own name, say), without switching; none when missing.</summary>
     public string? TextIn(string code, string term) =>
         code == _language ? (_table.TryGetValue(term, out var own) ? own : null)
         : Load(code).TryGetValue(term, out var text) ? text : null;
-
-    /// <summary>The term's text; a missing term gives the term itself, logged once per language.</summary>
+    /// <summary>
+    /// The term's text in the current language; a term missing there gives its French text, and a term missing there
+    /// too gives nothing (the empty text), never the term's name: each logged once per language.
+    /// </summary>
     public string Get(string term)
     {
         if (_table.TryGetValue(term, out var text)) return text;
-        if (_reportedMissing.Add(term))
-            Log.Write($"Localization: no text for \"{term}\" in \"{_language}\"");
-        return term;
+        bool first = _reportedMissing.Add(term);
+        if (Fallback.TryGetValue(term, out var french))
+        {
+            if (first) Log.Write($"Localization: no text for \"{LogText.Cut(term)}\" in \"{_language}\", the French text shown");
+            return french;
+        }
+        if (first) Log.Write($"Localization: no text for \"{LogText.Cut(term)}\" in \"{_language}\" nor in French, nothing shown");
+        return "";
     }
+
+    /// <summary>The French table, read once the first term is missing from another language's.</summary>
+    Dictionary<string, string> Fallback => _fallback ??= Load(FallbackLanguage);
 
     /// <summary>
     /// The available code that matches a system locale such as "en_GB.UTF-8" or "fr-CA": the
@@ -84,10 +99,10 @@ public sealed class Localization
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         var path = Folder + "/" + code;
-        var text = _store.Text(path);
+        var text = _store.Text(path, out var problem);
         if (text == null)
         {
-            Log.Write($"Localization: no table for \"{code}\" ({path}.json)");
+            Log.Write(problem != null ? $"Localization: {problem}" : $"Localization: no table for \"{LogText.Cut(code)}\" ({path}.json)");
             return result;
         }
 

@@ -11,8 +11,10 @@ public static class Log
     private static Action<string>[] _sinks = [];
     private static readonly AsyncLocal<LogCapture?> Captured = new();
 
+    /// <summary>Writes a line, cut at <see cref="LogText.MaxLine"/> characters.</summary>
     public static void Write(string line)
     {
+        line = LogText.Cut(line, LogText.MaxLine);
         foreach (var sink in Volatile.Read(ref _sinks))
             sink(line);
         Captured.Value?.Line(line);

@@ -24,6 +24,9 @@ public class FinishersTests
         foreach (var end in new[] { "intrus_end", "loto_fin", "memory_end", "silhouette_end" }) Assert.True(host.WasSaid(end), end);
         Assert.Equal(9, host.Sounds.Count(s => s.Name == "good3"));
         Assert.Empty(host.MissingSounds);
+        // Every clip was decoded ahead, while the cover was down: none in the frame that played it.
+        Assert.Empty(host.Engine.Resources.ClipsDecodedWhenAsked);
+        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("Resources:", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -36,4 +36,21 @@ public class FileLogTests
         Assert.EndsWith(" first run", lines[0]);
         Assert.EndsWith(" second run", lines[1]);
     }
+
+    [Fact]
+    public void A_long_run_moves_its_full_log_aside_and_goes_on_in_a_fresh_file()
+    {
+        using var temp = new TempFolder();
+        var path = temp.Combine("coquelicot.log");
+        var line = new string('x', 1000);
+
+        using (var log = FileLog.Open(path)!)
+            for (int i = 0; i < 2500; i++) log.Write($"{i} {line}");
+
+        var old = new FileInfo(path + ".old");
+        Assert.True(old.Exists);
+        Assert.InRange(old.Length, FileLog.RotateBytes, FileLog.RotateBytes + 2048);
+        Assert.InRange(new FileInfo(path).Length, 1, FileLog.RotateBytes + 2048);
+        Assert.StartsWith("2499 ", File.ReadAllLines(path)[^1][24..]);
+    }
 }

@@ -147,6 +147,88 @@ public class SdlAudioDeviceTests
         };
     }
 
+    /// <summary>A tone made as it is read, <paramref name="seconds"/> long; past <paramref name="failAfter"/> it throws as a damaged page would.</summary>
+    sealed class ToneStream(double seconds, int rate, double failAfter = double.MaxValue) : IClipStream
+    {
+        long _frame;
+        public int Reads;
+
+        public int Read(Span<float> buffer)
+        {
+            Reads++;
+            if (_frame >= failAfter * rate) throw new InvalidDataException("a damaged page");
+            int count = (int)Math.Min(buffer.Length, (long)(seconds * rate) - _frame);
+            for (int i = 0; i < count; i++) buffer[i] = 0.2f * MathF.Sin((_frame + i) * 0.05f);
+            _frame += count;
+            return count;
+        }
+
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Streamed_clips_play_their_real_length_a_damaged_one_ends_where_it_breaks_and_a_clip_still_decoding_starts_late()
+    {
+        SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy");
+        using var device = SdlAudioDevice.Open();
+        Assert.NotNull(device);
+        using var log = new LogCapture();
+        try
+        {
+            var streams = new List<ToneStream>();
+            var clip = new AudioClip("long", "sounds/voices/long", 22050, 1, (long)(0.6 * 22050), () =>
+            {
+                var s = new ToneStream(0.6, 22050);
+                streams.Add(s);
+                return s;
+            });
+            var clock = Stopwatch.StartNew();
+            var sound = device.Play(clip, 1f, loop: false);
+            Assert.True(WaitUntil(() => { device.Update(); return !sound.IsPlaying; }, 4));
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0.5, 1.5);
+            Assert.True(streams.Single().Reads > 1, "decoded a little at a time");
+
+            var loop = device.Play(new AudioClip("loop", "sounds/sfx/loop", 22050, 1, 22050 / 5, () =>
+            {
+                var s = new ToneStream(0.2, 22050);
+                streams.Add(s);
+                return s;
+            }), 1f, loop: true);
+            Thread.Sleep(900);
+            device.Update();
+            Assert.True(loop.IsPlaying, "a streamed loop never ends by itself");
+            Assert.True(streams.Count >= 4, $"a 0.2 s loop opened {streams.Count - 1} times in 0.9 s");
+            loop.Stop();
+
+            var damaged = new AudioClip("damaged", "sounds/voices/damaged", 22050, 1, 22050 * 10, () => new ToneStream(10, 22050, failAfter: 0.3));
+            clock.Restart();
+            sound = device.Play(damaged, 1f, loop: false);
+            Assert.True(WaitUntil(() => { device.Update(); return !sound.IsPlaying; }, 4));
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0.2, 1.5);
+            Assert.Single(log.Containing("sounds/voices/damaged is damaged further on"));
+
+            using var gate = new ManualResetEventSlim();
+            var late = AudioClip.Decoding("late", "sounds/voices/late", () => { gate.Wait(TimeSpan.FromSeconds(10)); return Tone(0.3); });
+            sound = device.Play(late, 1f, loop: false);
+            for (int i = 0; i < 20; i++) { device.Update(); Thread.Sleep(10); }
+            Assert.True(sound.IsPlaying, "waiting for its clip");
+            clock.Restart();
+            gate.Set();
+            Assert.True(WaitUntil(() => { device.Update(); return !sound.IsPlaying; }, 4));
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0.2, 1.5);
+
+            var unreadable = AudioClip.Decoding("garbage", "sounds/voices/garbage", () => null);
+            sound = device.Play(unreadable, 1f, loop: false);
+            Assert.True(WaitUntil(() => { device.Update(); return !sound.IsPlaying; }, 2));
+            Assert.Equal(0, device.ActiveSounds);
+        }
+        finally
+        {
+            device.Dispose();
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+        }
+    }
+
     [Fact]
     public void Reads_wav_files_with_sdl()
     {

@@ -26,7 +26,8 @@ public class ResourceMemoryTests : IDisposable
         _host.RunUntil("the interface layer ready", () => InterfGame.instance?.back != null, 2);
         _host.RunFor(3);
         var title = Held;
-        Assert.Equal(1, title.Clips);
+        // The title's voice, and the effects that every screen keeps decoded.
+        Assert.Equal(1 + ScreenClips.EveryScreenEffects.Count, title.Clips);
         Visit("infos");
         var infos = Held;
 

@@ -1,5 +1,6 @@
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Tests.Platform.Services;
 
 namespace Coquelicot.Tests.Game;
 
@@ -88,6 +89,63 @@ public class ScreenshotSharingTests : IDisposable
         Assert.True(File.Exists(File_));
         Assert.Empty(_host.Activity.Calls);
         Assert.DoesNotContain("fin screenshot", _host.LogLines);
+    }
+
+    [Fact]
+    public void A_data_folder_under_a_file_is_one_log_line_and_no_share()
+    {
+        var file = Path.Combine(_data, "not-a-folder");
+        File.WriteAllText(file, "a file where the data folder's parent should be");
+        using var host = GameHost.Start(screen: null, dataFolder: Path.Combine(file, "coquelicot"));
+        var sharer = new SceneObject("sharer").AddComponent<Sharer>();
+        host.Frames(1);
+
+        sharer.Share("t", "m", default);
+        host.Frames(12);
+
+        Assert.Single(host.LogLines, l => l.StartsWith("capture non enregistrée :", StringComparison.Ordinal));
+        Assert.Empty(host.Activity.Calls);
+        Assert.DoesNotContain("fin screenshot", host.LogLines);
+    }
+
+    [MountFact]
+    public void On_a_full_disk_or_a_read_only_one_the_old_picture_stays_one_line_is_logged_and_nothing_is_shared()
+    {
+        const string OldPicture = "the old picture";
+        var full = Directory.CreateDirectory(Path.Combine(_data, "full")).FullName;
+        using (var disk = ScratchMount.RamDisk(full, 64))
+        {
+            File.WriteAllText(Path.Combine(full, BGBehaviour.ScreenshotFile), OldPicture);
+            disk.Fill();
+            AssertShareFailsAndPlayGoesOn(full);
+            Assert.Equal(OldPicture, File.ReadAllText(Path.Combine(full, BGBehaviour.ScreenshotFile)));
+        }
+
+        var readOnly = Directory.CreateDirectory(Path.Combine(_data, "read-only")).FullName;
+        File.WriteAllText(Path.Combine(readOnly, BGBehaviour.ScreenshotFile), OldPicture);
+        using (ScratchMount.ReadOnly(readOnly))
+        {
+            AssertShareFailsAndPlayGoesOn(readOnly);
+            Assert.Equal(OldPicture, File.ReadAllText(Path.Combine(readOnly, BGBehaviour.ScreenshotFile)));
+            // The data folder not made yet, on a read-only disk.
+            AssertShareFailsAndPlayGoesOn(Path.Combine(readOnly, "coquelicot"));
+        }
+    }
+
+    /// <summary>A share into the folder, then the title screen played on: the failure is one line and nothing else.</summary>
+    private static void AssertShareFailsAndPlayGoesOn(string dataFolder)
+    {
+        using var host = GameHost.Start("home", dataFolder: dataFolder);
+        host.RunUntil("the interface layer ready", () => InterfGame.instance?.back != null, 3);
+        var sharer = new SceneObject("sharer").AddComponent<Sharer>();
+        sharer.Share("t", "m", default);
+        host.Frames(12);
+
+        Assert.Single(host.LogLines, l => l.StartsWith("capture non enregistrée :", StringComparison.Ordinal));
+        Assert.Empty(host.Activity.Calls);
+        Assert.Empty(Directory.Exists(dataFolder) ? Directory.GetFiles(dataFolder, ".*.tmp") : []);
+        host.Tap(host.Require("home/Home/bt_play"));
+        Assert.True(host.WasPosted(GameEvents.LoadMenu));
     }
 
     private static bool ImageHeaderOf(string file, out int width, out int height)

@@ -31,7 +31,7 @@ public sealed class LocalizationTests : IDisposable
 
         localization.Language = "en";
         Assert.Equal("Play", localization.Get("jouer"));
-        Assert.False(localization.Has("buylink_android"));
+        Assert.True(localization.Has("buylink_android"), "from the French table");
         localization.Language = "fr";
 
         Assert.Equal(["Play", "Jouer"], changes);
@@ -39,14 +39,20 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_term_gives_the_term_and_is_logged_once_per_language()
+    public void A_missing_term_falls_back_to_french_then_to_nothing_logged_once_per_language()
     {
+        content.Write("localization/en.json", """{ "jouer": "Play" }""");
         var localization = new Localization(store, "en");
         using var log = new LogCapture();
 
-        Assert.Equal("buylink_android", localization.Get("buylink_android"));
-        Assert.Equal("buylink_android", localization.Get("buylink_android"));
-        Assert.Single(log.Containing("\"buylink_android\""));
+        Assert.True(localization.Has("buylink_android"));
+        Assert.Equal("https://example.org/fr", localization.Get("buylink_android"));
+        Assert.Equal("https://example.org/fr", localization.Get("buylink_android"));
+        Assert.Equal("", localization.Get("game_imagier"));
+        Assert.Equal("", localization.Get("game_imagier"));
+        Assert.False(localization.Has("game_imagier"));
+        Assert.Equal(["the French text shown"], log.Containing("\"buylink_android\"").Select(l => l[(l.LastIndexOf(',') + 2)..]));
+        Assert.Equal(["nothing shown"], log.Containing("\"game_imagier\"").Select(l => l[(l.LastIndexOf(',') + 2)..]));
 
         localization.Language = "en";
         localization.Get("buylink_android");
@@ -66,8 +72,8 @@ public sealed class LocalizationTests : IDisposable
         localization.Language = code;
 
         Assert.Equal(code, localization.Language);
-        Assert.False(localization.Has("jouer"));
-        Assert.Equal("jouer", localization.Get("jouer"));
+        Assert.True(localization.Has("jouer"));
+        Assert.Equal("Jouer", localization.Get("jouer"));
         Assert.Single(log.Containing($"localization/{code}"));
         Assert.Equal(1, changed);
     }

@@ -175,4 +175,88 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(11025, store.Clip("sounds/voices/ok1")?.FrameCount);
         Assert.Equal(["clic.wav", "broken.wav"], decoded);
     }
+
+    [Theory]
+    [InlineData("pipe", "textures/tube.png")]
+    [InlineData("link to a device", "textures/tube.png")]
+    [InlineData("folder", "textures/tube.png")]
+    [InlineData("pipe", "sounds/voices/tube.ogg")]
+    [InlineData("link to a device", "sounds/voices/tube.ogg")]
+    [InlineData("folder", "sounds/voices/tube.ogg")]
+    public async Task A_picture_or_a_clip_that_is_not_a_regular_file_is_refused_unopened_in_one_line(string kind, string file)
+    {
+        SpecialFiles.Make(kind, content.Combine(file));
+        using var log = new LogCapture();
+        var path = file[..file.LastIndexOf('.')];
+
+        // Opening a pipe would block: a hang fails the test instead of the run.
+        await Task.Run(() =>
+        {
+            Assert.Null(file.EndsWith(".png") ? store.Sprite(path) : store.Clip(path));
+            Assert.Null(file.EndsWith(".png") ? store.Sprite(path) : store.Clip(path));
+        }).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal([$"Resources: {file}: not a regular file, not read"], log.Containing(file));
+    }
+
+    [Fact]
+    public void Kept_clips_decode_on_workers_are_handed_out_before_they_are_ready_and_outlive_releases()
+    {
+        content.Write("sounds/sfx/slow.wav", "RIFF");
+        using var gate = new ManualResetEventSlim();
+        store.RegisterClipDecoder(".wav", file =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(20));
+            return new AudioClip("slow", "sounds/sfx/slow", new float[300], 1000, 1);
+        });
+        store.ClipsMayStartLate = true;
+        using var log = new LogCapture();
+
+        store.KeepClips(["sounds/sfx/slow", "sounds/sfx/garbage", "sounds/sfx/en/slow"]);
+        var early = store.Clip("sounds/sfx/slow");
+        Assert.NotNull(early);
+        Assert.False(early.IsReady);
+        Assert.Equal(0, early.Length);
+        gate.Set();
+        early.WaitUntilReady();
+        Assert.Equal((300L, 0.3), (early.FrameCount, early.Length));
+
+        store.ReleaseUnusedClips(new HashSet<string>());
+        Assert.Same(early, store.Clip("sounds/sfx/slow"));
+        // A kept file that is not a clip is said once its worker is done, and is missing from then on.
+        SpinWait.SpinUntil(() => log.Containing("garbage.ogg").Count > 0, TimeSpan.FromSeconds(20));
+        Assert.Null(store.Clip("sounds/sfx/garbage"));
+        Assert.Single(log.Containing("garbage.ogg"));
+        Assert.Empty(store.ClipsDecodedWhenAsked);
+
+        store.KeepClips(["sounds/voices/ok1"]);
+        store.ReleaseUnusedClips(new HashSet<string>());
+        Assert.NotSame(early, store.Clip("sounds/sfx/slow"));
+        Assert.Equal(["sounds/sfx/slow"], store.ClipsDecodedWhenAsked);
+    }
+
+    [Fact]
+    public void A_long_ogg_is_streamed_from_its_file_in_little_memory_and_said_once()
+    {
+        var file = content.Combine("sounds/voices/longue.ogg");
+        LongOgg.Make(file, seconds: 120, rate: 48000, channels: 2);
+        using var log = new LogCapture();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clip = store.Clip("sounds/voices/longue")!;
+        long opening = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(clip.IsStreamed);
+        Assert.Empty(clip.Samples);
+        Assert.Equal((48000, 2), (clip.SampleRate, clip.Channels));
+        Assert.Equal(120, clip.Length, 1);
+        // Decoded whole, it would take 44 MiB of samples at once.
+        Assert.True(opening < 4 << 20, $"{opening / 1048576.0:F1} MiB allocated to open 120 s of stereo");
+
+        long frames = 0;
+        var buffer = new float[8192];
+        using (var stream = clip.OpenStream())
+            for (int read; (read = stream.Read(buffer)) > 0;) frames += read / 2;
+        Assert.InRange(frames, 119 * 48000, 121 * 48000);
+        Assert.Single(log.Containing("longue.ogg"));
+    }
 }

@@ -38,4 +38,57 @@ public class SafeLinkOpenerTests
         Assert.Empty(inner.Opened);
         Assert.Single(log.Containing($"\"{url}\""));
     }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:631/admin")]
+    [InlineData("http://127.1/")]
+    [InlineData("http://2130706433/")]
+    [InlineData("http://0x7f000001/")]
+    [InlineData("http://localhost:8080/")]
+    [InlineData("https://printer.localhost/")]
+    [InlineData("http://nas.local/")]
+    [InlineData("http://router/")]
+    [InlineData("http://0.0.0.0/")]
+    [InlineData("http://10.1.2.3/")]
+    [InlineData("http://172.16.0.1/")]
+    [InlineData("http://172.31.255.255/")]
+    [InlineData("http://192.168.1.1/")]
+    [InlineData("http://169.254.169.254/latest")]
+    [InlineData("http://100.64.0.1/")]
+    [InlineData("http://[::1]/")]
+    [InlineData("http://[::]/")]
+    [InlineData("http://[fe80::1]/")]
+    [InlineData("http://[fd00::1]/")]
+    [InlineData("http://[::ffff:192.168.0.1]/")]
+    [InlineData("http://224.0.0.1/")]
+    public void Links_to_this_computer_or_the_local_network_are_refused(string url)
+    {
+        var inner = new RecordingOpener();
+        using var log = new LogCapture();
+        new SafeLinkOpener(inner).Open(url);
+        Assert.Empty(inner.Opened);
+        Assert.Single(log.Containing("local network"));
+    }
+
+    [Theory]
+    [InlineData("http://172.32.0.1/")]
+    [InlineData("http://8.8.8.8/")]
+    [InlineData("https://[2001:db8::1]/")]
+    [InlineData("https://www.example.org/")]
+    public void Public_addresses_are_opened(string url)
+    {
+        var inner = new RecordingOpener();
+        new SafeLinkOpener(inner).Open(url);
+        Assert.Single(inner.Opened);
+    }
+
+    [Fact]
+    public void A_huge_refused_link_is_logged_cut()
+    {
+        using var log = new LogCapture();
+        new SafeLinkOpener(new RecordingOpener()).Open("javascript:" + new string('a', 3_000_000));
+        var line = Assert.Single(log.Containing("refused"), l => l.Contains("javascript:aaa", StringComparison.Ordinal));
+        Assert.True(line.Length < 400, $"{line.Length} characters");
+        Assert.Contains("more characters", line);
+    }
 }

@@ -62,6 +62,21 @@ static class Fixtures
     public static byte[] Bytes(string name) => File.ReadAllBytes(Path(name));
 }
 
+/// <summary>Long Ogg Vorbis clips made with sox (which .ci/run installs): a quiet tone.</summary>
+static class LongOgg
+{
+    public static void Make(string file, int seconds, int rate, int channels)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var start = new System.Diagnostics.ProcessStartInfo("sox") { RedirectStandardError = true };
+        foreach (var a in new[] { "-R", "-n", "-r", $"{rate}", "-c", $"{channels}", "-C", "0", file, "synth", $"{seconds}", "sine", "440", "vol", "0.3" })
+            start.ArgumentList.Add(a);
+        using var sox = System.Diagnostics.Process.Start(start)!;
+        sox.WaitForExit();
+        Assert.True(sox.ExitCode == 0, sox.StandardError.ReadToEnd());
+    }
+}
+
 /// <summary>Things at a path that a reader must not trust: each would block it, feed it for ever, or fail to open.</summary>
 static class SpecialFiles
 {
