@@ -14,10 +14,10 @@ public sealed class PlayRun
     private PlayWait? _waiting;
     private float _waitStart;
 
-    public PlayRun(Engine engine, IPlayer player)
+    public PlayRun(Engine engine, IPlayer player, PlayInput mode = PlayInput.Pointer)
     {
         _engine = engine;
-        _steps = player.Play(new PlayContext(engine, _input)).GetEnumerator();
+        _steps = player.Play(new PlayContext(engine, _input, mode)).GetEnumerator();
     }
 
     public bool Finished { get; private set; }

@@ -47,12 +47,14 @@ public sealed class InterfGame : BGBehaviour
         {
             back = backObject.GetComponent<Button>() ?? backObject.AddComponent<Button>();
             back.Clicked += clickBack;
+            FocusTarget.On(backObject).back = true;
         }
         var instructionObject = Owner.Find("Instruction");
         if (instructionObject is not null)
         {
             instruction = instructionObject.GetComponent<Button>() ?? instructionObject.AddComponent<Button>();
             instruction.Clicked += clickInstruction;
+            FocusTarget.On(instructionObject);
         }
     }
 

@@ -60,6 +60,7 @@ public sealed class GameMenu : SceneBase
 
         SetUpButton("infos", "bt_info", "infos", ButtonTransition.ColorTint, clickInfos);
         SetUpButton("Back", "bt_retour", "back", ButtonTransition.Animation, clickBack);
+        FocusTarget.On(_menuRoot.Find("Back")!).back = true;
         _carousel.RebuildPages();
     }
 
@@ -115,6 +116,27 @@ public sealed class GameMenu : SceneBase
         var image = face.GetComponent<Image>();
         if (image is not null) image.ShowPicture(img);
         buttonList.Add(g);
+        DeclareFocus(face, index);
+    }
+
+    // The centred game is the focus's start; left and right turn the carousel, and the focus goes with it.
+    private void DeclareFocus(SceneObject face, int index)
+    {
+        var focus = FocusTarget.On(face);
+        focus.main = true;
+        focus.Horizontal = by =>
+        {
+            int page = Math.Clamp(index + by, 0, buttonList.Count - 1);
+            if (page != index) Engine.Focus.FocusOn(buttonList[page].GetChild(0));
+            return true;
+        };
+        focus.Focused += () =>
+        {
+            if (_launching) return;
+            _carousel.DecelerationRate = QuickGlideRate;
+            _carousel.GlideToPage(index);
+            _carousel.SelectPageIcon(index);
+        };
     }
 
     protected override void OnDestroyed() => Engine.ViewSizeChanged -= FitCarousel;
