@@ -33,13 +33,11 @@ public static class FocusSteering
     {
         var focus = c.Engine.Focus;
         int keys = 0;
-        float start = float.NaN;
-        SceneObject? last = null;
-        int stuck = 0;
+        float start = float.NaN, closest = float.MaxValue;
         bool tabbing = false;
         return () =>
         {
-            var goal = target() ?? throw new PlayTimeout("a drop place to reach", 0, c.Time);
+            var goal = TargetOf(target()) ?? throw new PlayTimeout("a target to reach", 0, c.Time);
             if (focus.Shown && ReferenceEquals(focus.Current, goal)) return null;
             if (c.Mode == PlayInput.Scan)
             {
@@ -47,14 +45,35 @@ public static class FocusSteering
                 if (c.Time - start > MaxScanSeconds) throw new PlayTimeout($"the scan on \"{goal.Name}\"", MaxScanSeconds, c.Time);
                 return [];
             }
-            if (++keys > MaxKeys) throw new PlayTimeout($"the focus on \"{goal.Name}\" (it rests on \"{focus.Current?.Name}\")", MaxKeys, c.Time);
+            if (++keys > MaxKeys)
+                throw new PlayTimeout($"the focus on \"{goal.Name}\" (it rests on \"{focus.Current?.Name}\"; reachable: {string.Join(", ", focus.Reachable().Select(o => o.Name))})", MaxKeys, c.Time);
             if (!focus.Shown || focus.Current is null) return [InputEvent.Of(InputAction.Down)];
-            stuck = ReferenceEquals(focus.Current, last) ? stuck + 1 : 0;
-            last = focus.Current;
-            tabbing |= stuck >= 2;
-            if (tabbing) return [InputEvent.Of(InputAction.Next)];
-            return [InputEvent.Of(Toward(focus.ScreenBounds(focus.Current), focus.ScreenBounds(goal)))];
+            var from = focus.ScreenBounds(focus.Current);
+            var to = focus.ScreenBounds(goal);
+            float distance = Vector2.Distance(Centre(from), Centre(to));
+            // Arrows while they bring the focus nearer; then the reading order.
+            tabbing |= distance >= closest;
+            closest = MathF.Min(closest, distance);
+            var arrow = Toward(from, to);
+            // Left and right on a target that takes them (the picture book's picture, the menu's games) do not move the focus.
+            bool turns = arrow is InputAction.Left or InputAction.Right && focus.Current.GetComponent<FocusTarget>()?.Horizontal is not null
+                && goal.GetComponent<FocusTarget>()?.Horizontal is null;
+            if (!tabbing && !turns) return [InputEvent.Of(arrow)];
+            var order = focus.Reachable().ToList();
+            int here = order.IndexOf(focus.Current), there = order.IndexOf(goal);
+            return [InputEvent.Of(there >= 0 && here >= 0 && there < here ? InputAction.Previous : InputAction.Next)];
         };
+    }
+
+    private static Vector2 Centre(ScreenRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    /// <summary>The focus target that a tap on <paramref name="o"/> reaches: its own, an ancestor's, or that of a part of it.</summary>
+    private static SceneObject? TargetOf(SceneObject? o)
+    {
+        if (o is null) return null;
+        for (var a = o; a is not null; a = a.Parent)
+            if (a.GetComponent<FocusTarget>() is not null) return a;
+        return o.SelfAndDescendants().FirstOrDefault(d => d.ActiveInHierarchy && d.GetComponent<FocusTarget>() is not null) ?? o;
     }
 
     private static InputAction Toward(ScreenRect from, ScreenRect to)

@@ -272,7 +272,9 @@ public sealed class FocusNavigator
         _engine.MarkChanged();
     }
 
-    /// <summary>The stops of the focus now: the drop places while carrying, else every target in order.</summary>
+    /// <summary>Where the focus can go now, in reading order: the drop places while carrying, else every target in order.</summary>
+    public IReadOnlyList<SceneObject> Reachable() => ReadingOrder(Stops()).Select(t => t.Owner).ToList();
+
     private List<FocusTarget> Stops() => _carried is not null ? Targets(t => t.drop) : Targets(t => t.inOrder && !t.drop);
 
     private List<FocusTarget> Targets(Func<FocusTarget, bool> which)
