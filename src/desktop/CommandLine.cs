@@ -1,5 +1,6 @@
 using System.Globalization;
 using Coquelicot.Desktop.Autoplay;
+using Coquelicot.Platform;
 
 namespace Coquelicot.Desktop;
 
@@ -11,6 +12,8 @@ public sealed record DesktopOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 800;
     public bool Mute { get; init; }
+    /// <summary>How the child plays without a pointer (off, keys, scan[:SECONDS], scan2).</summary>
+    public InputMode Input { get; init; } = InputMode.Off;
     public string? Screen { get; init; }
     public string? ContentFolder { get; init; }
     public bool Debug { get; init; }
@@ -37,6 +40,11 @@ public static class CommandLine
           --fullscreen      start in full screen (F11 toggles it)
           --window WxH      window size in pixels (default 1280x800)
           --mute            start with the sound off (M toggles it)
+          --input MODE      play without a pointer: off (default: touch and mouse; keys and a gamepad
+                            still work, the focus ring shows from the first key), keys (the ring always
+                            shows), scan[:SECONDS] (one switch: the focus steps by itself every 1.5 s, or
+                            SECONDS from 0.8 to 5; Space, Enter, a gamepad button or a click selects),
+                            scan2 (two switches: Space steps, Enter selects)
           --screen NAME     open this screen instead of the title screen
           --content DIR     the content folder (default: the one next to the program)
           --debug           show the debug console
@@ -65,7 +73,7 @@ public static class CommandLine
                 inlineValue = arg[(eq + 1)..];
             }
 
-            bool takesValue = name is "--lang" or "--window" or "--screen" or "--content" or "--autoplay" or "--bench-out";
+            bool takesValue = name is "--input" or "--lang" or "--window" or "--screen" or "--content" or "--autoplay" or "--bench-out";
             if (!takesValue && inlineValue != null)
                 return Fail($"option {name} takes no value");
             string? value = null;
@@ -92,6 +100,11 @@ public static class CommandLine
                     if (value!.IndexOfAny(['/', '\\']) >= 0 || value.StartsWith('.'))
                         return Fail($"bad screen name '{value}'");
                     options = options with { Screen = value };
+                    break;
+                case "--input":
+                    if (InputMode.Parse(value) is not { } mode)
+                        return Fail($"bad input mode '{value}' (expected off, keys, scan, scan:SECONDS from {InputMode.MinScanSeconds} to {InputMode.MaxScanSeconds}, or scan2)");
+                    options = options with { Input = mode };
                     break;
                 case "--content": options = options with { ContentFolder = value }; break;
                 case "--fullscreen": options = options with { Fullscreen = true }; break;

@@ -79,6 +79,8 @@ public static class Program
             Console.Error.WriteLine($"coquelicot: cannot start the display: {SDL_GetError()}");
             return 1;
         }
+        // Gamepads are welcome but not needed.
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Write($"gamepad: none ({SDL_GetError()})");
         try
         {
             using var audio = SdlAudioDevice.Open() ?? throw new InvalidOperationException($"cannot start sound: {SDL_GetError()}");
@@ -106,6 +108,7 @@ public static class Program
                 Capture = capture,
                 Activity = new DesktopActivity(paths.DataFolder, new XdgLinkOpener()),
             });
+            engine.Focus.Mode = options.Input;
             engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
             engine.Resources.AddDecoded(warmup.Voices);
             var firstScreen = GameSetup.Install(engine, screen);
