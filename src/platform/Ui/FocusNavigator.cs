@@ -295,14 +295,20 @@ public sealed class FocusNavigator
         return t.drop || Reachable(o);
     }
 
-    /// <summary>Whether a tap at its centre, or near its corners, would land on it.</summary>
+    /// <summary>Whether a tap on the view at its centre, or towards its corners, would land on it.</summary>
     private bool Reachable(SceneObject o)
     {
         var r = ScreenBounds(o);
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        var inset = new Vector2(r.Width * 0.3f, r.Height * 0.3f);
-        foreach (var p in new[] { c, c + inset, c - inset, c + new Vector2(inset.X, -inset.Y), c + new Vector2(-inset.X, inset.Y) })
+        var points = new List<Vector2> { c };
+        foreach (float k in new[] { 0.3f, 0.45f })
         {
+            var inset = new Vector2(r.Width * k, r.Height * k);
+            points.AddRange([c + inset, c - inset, c + new Vector2(inset.X, -inset.Y), c + new Vector2(-inset.X, inset.Y)]);
+        }
+        foreach (var p in points)
+        {
+            if (p.X < 0 || p.Y < 0 || p.X > _engine.ViewWidth || p.Y > _engine.ViewHeight) continue;
             foreach (var hit in _engine.Pointers.RaycastAll(p))
             {
                 if (_carried is not null && hit.Owner.IsInSubtreeOf(_carried)) continue;
