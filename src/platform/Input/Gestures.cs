@@ -93,6 +93,9 @@ public sealed class Gestures
     /// <summary>The system's back action (Esc).</summary>
     public void Back() => Queue(new InputEvent(InputKind.Back));
 
+    /// <summary>A frame without input.</summary>
+    public void Wait() => Queue();
+
     /// <summary>An action of a key, a gamepad button or a switch.</summary>
     public void Act(InputAction action) => Queue(InputEvent.Of(action));
 }
