@@ -28,8 +28,7 @@ public sealed unsafe class MainLoop
     private readonly SdlAudioDevice? _audio;
     private readonly Engine _engine;
     private readonly InputTranslator _input = new();
-    private readonly StickArrows _stick = new();
-    private readonly Dictionary<SDL_JoystickID, IntPtr> _gamepads = new();
+    private readonly GamepadInput _gamepads = new();
     private volatile bool _quitRequested;
     private bool _running = true, _needsDraw = true, _minimized, _focusLost;
     private int _width, _height;
@@ -203,20 +202,9 @@ public sealed unsafe class MainLoop
             case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat:
                 Key(e.key.key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0);
                 break;
-            case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
-                if (!_gamepads.ContainsKey(e.gdevice.which) && SDL_OpenGamepad(e.gdevice.which) is var pad && pad != null)
-                    _gamepads[e.gdevice.which] = (IntPtr)pad;
-                break;
-            case SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
-                if (_gamepads.Remove(e.gdevice.which, out var gone)) SDL_CloseGamepad((SDL_Gamepad*)gone);
-                break;
-            case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN:
-                _input.Action(ActionKeys.ForButton((SDL_GamepadButton)e.gbutton.button, _engine.Focus.Mode));
-                break;
-            case SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION:
-                var axis = (SDL_GamepadAxis)e.gaxis.axis;
-                if (axis is SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTX or SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTY && !_engine.Focus.Mode.Scanning)
-                    _input.Action(_stick.Axis(axis == SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTY, e.gaxis.value / 32767f));
+            case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED or SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED
+                or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION:
+                _input.Action(_gamepads.Handle(e, _engine.Focus.Mode));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.which != SDL_TOUCH_MOUSEID:
                 MouseButton(e.button);

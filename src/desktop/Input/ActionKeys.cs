@@ -6,7 +6,8 @@ namespace Coquelicot.Desktop.Input;
 /// <summary>
 /// The actions of keys and gamepad buttons. Arrows, the d-pad and the left stick move the focus; Tab (Shift+Tab)
 /// follows the reading order; Enter, Space, the gamepad's A and Start select; the gamepad's B goes back (Esc is
-/// handled with the window's own keys); + and −, and the shoulder buttons, zoom; the digit keys type digits.
+/// handled with the window's own keys); X and Y step to the next and previous target; + and −, and the shoulder
+/// buttons, zoom; the digit keys type digits.
 /// Scanning with one switch, Space, Enter and every gamepad button select; with two, Space and the gamepad's
 /// buttons other than A step, Enter and A select.
 /// </summary>
@@ -46,7 +47,8 @@ public static class ActionKeys
             SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST or SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK => InputAction.Back,
             SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER => InputAction.ZoomOut,
             SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER => InputAction.ZoomIn,
-            SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST or SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH => InputAction.Next,
+            SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST => InputAction.Next,
+            SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH => InputAction.Previous,
             _ => InputAction.None,
         };
     }

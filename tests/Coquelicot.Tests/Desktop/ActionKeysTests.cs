@@ -37,6 +37,8 @@ public class ActionKeysTests
     [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST, InputAction.Back, InputAction.Select, InputAction.Next)]
     [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER, InputAction.ZoomOut, InputAction.Select, InputAction.Next)]
     [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER, InputAction.ZoomIn, InputAction.Select, InputAction.Next)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST, InputAction.Next, InputAction.Select, InputAction.Next)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH, InputAction.Previous, InputAction.Select, InputAction.Next)]
     public void Gamepad_buttons_give_actions_and_every_button_is_a_switch_when_scanning(SDL_GamepadButton button, InputAction keys, InputAction scan, InputAction scan2)
     {
         Assert.Equal(keys, ActionKeys.ForButton(button, Keys));
