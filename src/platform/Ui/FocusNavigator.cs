@@ -235,11 +235,14 @@ public sealed class FocusNavigator
         if (Current is not null && Current.GetComponent<FocusTarget>() is { } t && t.drop == (_carried is not null)
             && (IsValid(t) || Current.ActiveInHierarchy && t.IsAlive && (_engine.Time < _graceUntil || _engine.Tweens.IsTweening(Current))))
         {
-            if (_settled || !t.main) return;
+            // Until the child moves it, a focus that started on a main target follows the one nearest the centre, and
+            // one that could only start on the buttons over the screen goes to the screen's own when they come.
+            if (_settled || !t.main && t.start && !t.back) return;
         }
         var stops = Stops();
+        var order = ReadingOrder(stops);
         var start = stops.Where(s => s.main).OrderBy(s => Vector2.Distance(Centre(s.Owner), ViewCentre)).FirstOrDefault()
-            ?? ReadingOrder(stops).FirstOrDefault();
+            ?? order.FirstOrDefault(s => s.start && !s.back) ?? order.FirstOrDefault();
         if (ReferenceEquals(start?.Owner, Current)) return;
         Current = start?.Owner;
         _engine.MarkChanged();

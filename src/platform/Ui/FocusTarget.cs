@@ -9,8 +9,10 @@ public sealed class FocusTarget : Component
 {
     /// <summary>Where the focus starts on its screen; among several, the one nearest the view's centre.</summary>
     public bool main;
-    /// <summary>The back action selects it while it can be reached.</summary>
+    /// <summary>The back action selects it while it can be reached. The focus does not start on it.</summary>
     public bool back;
+    /// <summary>The focus may start on it when its screen has no main target (false for the buttons over every screen).</summary>
+    public bool start = true;
     /// <summary>A stop of the focus; false for a target reached only by the back action or its digit.</summary>
     public bool inOrder = true;
     /// <summary>Select picks it up; it then follows the focus over the drop places until select drops it.</summary>

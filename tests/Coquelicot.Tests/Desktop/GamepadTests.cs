@@ -11,8 +11,9 @@ namespace Coquelicot.Tests.Desktop;
 /// <summary>
 /// A gamepad through SDL's own gamepad API: a virtual one, its d-pad and A pressed, the events SDL reports turned
 /// into actions by the program's gamepad input, and those played on the game: the menu and the odd one out.
+/// It plays on a headless host, so it runs with the engine's tests (SDL's gamepads need no display).
 /// </summary>
-[Collection(TestCollections.Display)]
+[Collection(TestCollections.Engine)]
 public sealed unsafe class GamepadTests : IDisposable
 {
     private readonly SDL_JoystickID _id;

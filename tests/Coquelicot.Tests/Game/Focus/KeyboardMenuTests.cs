@@ -34,8 +34,10 @@ public class KeyboardMenuTests : IDisposable
         _host.Act(InputAction.Left);
         _host.RunUntil("the carousel on page 1", () => !_host.Carousel().IsGliding, 3);
         _host.Act(InputAction.Select);
-        _host.WaitForScreen(Coquelicot.Autoplay.Finishers.Games[1]);
-        Assert.Same(InterfGame.instance!.back!.Owner.GetComponent<FocusTarget>()!.Owner, _host.Require("main/InterfGame/Back"));
+        _host.WaitForScreen("intrus");
+        // A game screen's focus starts on the game, not on the buttons over every screen.
+        _host.RunUntil("the focus on a picture", () => Focus.Current?.Screen?.Name == "intrus", 10);
+        Assert.StartsWith("img", Focus.Current!.Name, StringComparison.Ordinal);
     }
 
     [Fact]
