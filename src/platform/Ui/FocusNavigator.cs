@@ -239,6 +239,7 @@ public sealed class FocusNavigator
             // one that could only start on the buttons over the screen goes to the screen's own when they come.
             if (_settled || !t.main && t.start && !t.back) return;
         }
+        else _settled = false;
         var stops = Stops();
         var order = ReadingOrder(stops);
         var start = stops.Where(s => s.main).OrderBy(s => Vector2.Distance(Centre(s.Owner), ViewCentre)).FirstOrDefault()

@@ -95,4 +95,18 @@ public class KeyboardMenuTests : IDisposable
         _host.RunFor(1.1f);
         Assert.Single(_host.OpenedLinks.Opened);
     }
+
+    [Fact]
+    public void After_a_memory_level_is_chosen_the_focus_goes_to_the_first_card_once_the_cards_are_in()
+    {
+        ToMenuByKeys();
+        _host.Act(InputAction.Right, InputAction.Right, InputAction.Right);
+        _host.RunUntil("memory centred", () => !_host.Carousel().IsGliding, 3);
+        _host.Act(InputAction.Select);
+        _host.WaitForScreen("memory");
+        _host.RunUntil("the focus on a level", () => Focus.Current?.Screen?.Name == "memory", 10);
+        _host.Act(InputAction.Select);
+        _host.RunUntil("the focus on the first card", () => Focus.Current is { } f && f.Name == "back" && f.Parent!.GetComponent<MemoryCard>() is not null, 10);
+        Assert.Equal(Focus.Reachable().First(o => o.Name == "back"), Focus.Current);
+    }
 }
