@@ -26,6 +26,7 @@ public sealed class FocusNavigator
     private InputMode _mode = InputMode.Off;
     private bool _restart = true;
     private float _scanClock, _busyClock, _graceUntil;
+    private Vector2 _lastCentre;
     // The child has moved the focus on this screen: until then it follows the main target nearest the centre.
     private bool _settled;
     private SceneObject? _carried, _pressed;
@@ -235,9 +236,19 @@ public sealed class FocusNavigator
         if (Current is not null && Current.GetComponent<FocusTarget>() is { } t && t.drop == (_carried is not null)
             && (IsValid(t) || Current.ActiveInHierarchy && t.IsAlive && (_engine.Time < _graceUntil || _engine.Tweens.IsTweening(Current))))
         {
+            _lastCentre = Centre(Current);
             // Until the child moves it, a focus that started on a main target follows the one nearest the centre, and
             // one that could only start on the buttons over the screen goes to the screen's own when they come.
             if (_settled || !t.main && t.start && !t.back) return;
+        }
+        else if (Current is not null && _settled && !_restart)
+        {
+            // The child's target went (a card turned, a token placed): the focus stays where it was, on the nearest stop.
+            var near = NearestTo(_lastCentre, Stops());
+            Current = near?.Owner;
+            if (near is null || !near.start || near.back) _settled = false;
+            _engine.MarkChanged();
+            return;
         }
         else _settled = false;
         var stops = Stops();

@@ -78,6 +78,18 @@ public class FocusTests : IDisposable
     }
 
     [Fact]
+    public void When_the_focused_target_goes_the_focus_stays_near_where_it_was()
+    {
+        _host.Act(InputAction.Down, InputAction.Right);
+        Obj("C").SetActive(false);
+        _host.Frames(1);
+        Assert.Equal("E", Current);
+        Obj("E").GetComponent<Image>()!.Color = new Color(1, 1, 1, 0);
+        _host.Frames(1);
+        Assert.Equal("B", Current);
+    }
+
+    [Fact]
     public void Select_taps_the_focused_target_and_a_touch_hides_the_focus_until_the_next_key()
     {
         _host.Act(InputAction.Select, InputAction.Right, InputAction.Select);
