@@ -241,9 +241,10 @@ public sealed class FocusNavigator
             // one that could only start on the buttons over the screen goes to the screen's own when they come.
             if (_settled || !t.main && t.start && !t.back) return;
         }
-        else if (Current is not null && _settled && !_restart)
+        else if (Current is not null && _settled && Current.IsAlive && Current.ActiveInHierarchy)
         {
-            // The child's target went (a card turned, a token placed): the focus stays where it was, on the nearest stop.
+            // The child's target cannot be taken now (a card turned, a token placed): the focus stays near, on the nearest
+            // stop. A target that went away altogether (a level chosen) leaves the focus to start again.
             var near = NearestTo(_lastCentre, Stops());
             Current = near?.Owner;
             if (near is null || !near.start || near.back) _settled = false;

@@ -78,13 +78,14 @@ public class FocusTests : IDisposable
     }
 
     [Fact]
-    public void When_the_focused_target_goes_the_focus_stays_near_where_it_was()
+    public void When_the_focused_target_cannot_be_taken_the_focus_stays_near_and_when_it_goes_it_starts_again()
     {
         _host.Act(InputAction.Down, InputAction.Right);
-        Obj("C").SetActive(false);
+        Obj("C").GetComponent<Image>()!.Color = new Color(1, 1, 1, 0);
         _host.Frames(1);
         Assert.Equal("E", Current);
-        Obj("E").GetComponent<Image>()!.Color = new Color(1, 1, 1, 0);
+        _host.Act(InputAction.Left);
+        Obj("D").SetActive(false);
         _host.Frames(1);
         Assert.Equal("B", Current);
     }
