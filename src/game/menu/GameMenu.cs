@@ -119,24 +119,42 @@ public sealed class GameMenu : SceneBase
         DeclareFocus(face, index);
     }
 
-    // The centred game is the focus's start; left and right turn the carousel, and the focus goes with it.
+    // The centred game is the focus's stop among the games, and its start. Left and right turn the carousel, and the
+    // focus goes with it; next and the scan step through the games, then on to the buttons, and come back to the first.
     private void DeclareFocus(SceneObject face, int index)
     {
         var focus = FocusTarget.On(face);
         focus.main = true;
+        focus.Available = () => _carousel.CurrentPage == index;
         focus.Horizontal = by =>
         {
             int page = Math.Clamp(index + by, 0, buttonList.Count - 1);
             if (page != index) Engine.Focus.FocusOn(buttonList[page].GetChild(0));
             return true;
         };
+        focus.Step = by =>
+        {
+            int page = index + by;
+            if (page >= 0 && page < buttonList.Count)
+            {
+                Engine.Focus.FocusOn(buttonList[page].GetChild(0));
+                return true;
+            }
+            // The carousel waits on its first game for the focus's next time round.
+            GlideTo(by > 0 ? 0 : buttonList.Count - 1);
+            return false;
+        };
         focus.Focused += () =>
         {
-            if (_launching) return;
-            _carousel.DecelerationRate = QuickGlideRate;
-            _carousel.GlideToPage(index);
-            _carousel.SelectPageIcon(index);
+            if (!_launching) GlideTo(index);
         };
+    }
+
+    private void GlideTo(int page)
+    {
+        _carousel.DecelerationRate = QuickGlideRate;
+        _carousel.GlideToPage(page);
+        _carousel.SelectPageIcon(page);
     }
 
     protected override void OnDestroyed() => Engine.ViewSizeChanged -= FitCarousel;

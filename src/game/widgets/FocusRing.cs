@@ -6,7 +6,7 @@ namespace Coquelicot.Game;
 /// <summary>
 /// Shows where the focus rests: a thick ring, bright yellow edged with dark blue so that it stands out on every
 /// background, that gently pulses around the focused target; a soft tick on each move of the focus. It tells the
-/// focus when the game is busy (a voice speaks, something moves, a screen loads), so that scanning waits.
+/// focus when the game is busy (a voice speaks, the focused target moves, a screen loads), so that scanning waits.
 /// </summary>
 public sealed class FocusRing : BGBehaviour
 {
@@ -47,8 +47,13 @@ public sealed class FocusRing : BGBehaviour
 
     private void OnMoved(SceneObject target) => sfx(TickSound, 0.6f, false);
 
+    // A voice that speaks, not the sequences' flag (it stays up when a screen change cuts a sequence); not every
+    // tween either: a screen may keep something gently moving for as long as it is shown.
     private bool IsBusy() =>
-        InterfGame.instance is { loadingScreen: true } || ClipSonArray.isPlaying || ClipSon.voicePlaying || Engine.Tweens.Count > 0;
+        InterfGame.instance is { loadingScreen: true } || ClipSon.voicePlaying || MovingTargets();
+
+    // A target still on its way (a card turning, a token flying home) keeps the game busy.
+    private bool MovingTargets() => Engine.Focus.Current is { } current && Engine.Tweens.IsTweening(current);
 
     protected override void OnUpdate()
     {

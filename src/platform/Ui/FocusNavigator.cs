@@ -194,11 +194,20 @@ public sealed class FocusNavigator
 
     private void Step(int by)
     {
-        var order = ReadingOrder(Stops());
+        if (_carried is null && Current?.GetComponent<FocusTarget>()?.Step is { } step && step(by)) return;
+        var stops = Stops();
+        // A focus on its way (given by a screen, not yet a stop) counts from its place in the order.
+        if (Current?.GetComponent<FocusTarget>() is { } current && !stops.Contains(current)) stops.Add(current);
+        var order = ReadingOrder(stops);
         if (order.Count == 0) return;
         int i = order.FindIndex(t => ReferenceEquals(t.Owner, Current));
-        int next = i < 0 ? 0 : ((i + by) % order.Count + order.Count) % order.Count;
-        MoveTo(order[next].Owner);
+        for (int k = 1; k <= order.Count; k++)
+        {
+            var next = order[((i + by * k) % order.Count + order.Count) % order.Count];
+            if (ReferenceEquals(next.Owner, Current) || !IsValid(next)) continue;
+            MoveTo(next.Owner);
+            return;
+        }
     }
 
     private void MoveToward(Vector2 direction)

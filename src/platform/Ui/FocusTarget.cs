@@ -28,6 +28,12 @@ public sealed class FocusTarget : Component
     /// <summary>Takes left (-1) and right (+1) while focused, rather than moving the focus; true when it did.</summary>
     public Func<int, bool>? Horizontal;
 
+    /// <summary>
+    /// Takes next (+1) and previous (-1), and the scan's steps, while focused (a row of pages that shows one at a
+    /// time steps through its pages); false when it has none left that way and the focus goes on in reading order.
+    /// </summary>
+    public Func<int, bool>? Step;
+
     /// <summary>Called when the focus comes to it.</summary>
     public event Action? Focused;
 

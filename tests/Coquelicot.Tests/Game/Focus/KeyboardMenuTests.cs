@@ -109,4 +109,20 @@ public class KeyboardMenuTests : IDisposable
         _host.RunUntil("the focus on the first card", () => Focus.Current is { } f && f.Name == "back" && f.Parent!.GetComponent<MemoryCard>() is not null, 10);
         Assert.Equal(Focus.Reachable().First(o => o.Name == "back"), Focus.Current);
     }
+
+    [Fact]
+    public void Scanning_steps_on_the_menu_every_step_and_a_touch_anywhere_selects()
+    {
+        Focus.Mode = InputMode.Parse("scan:2")!;
+        ToMenuByKeys();
+        _host.RunUntil("the menu quiet", () => !ClipSon.voicePlaying, 5);
+        _host.RunFor(0.1f);
+        var seen = new List<SceneObject?>();
+        for (int i = 0; i < 3; i++) { _host.RunFor(2f); seen.Add(Focus.Current); }
+        Assert.Equal(3, seen.Distinct().Count());
+        // A tap far from everything is the switch: the focused target is selected.
+        while (Focus.Current is not { Name: "infos" }) _host.Frames();
+        _host.Tap(new System.Numerics.Vector2(3, 3));
+        _host.WaitForScreen("infos");
+    }
 }
