@@ -81,7 +81,7 @@ finish b.wav clic3
 tone a.wav 0.03 sine 1900-1500 fade q 0.001 0 0.028 lowpass 3000
 tone c.wav 0.03 sine 950-750 vol 0.4 fade q 0.001 0 0.028
 mix e.wav a.wav c.wav
-S "$T/e.wav" "$T/b.wav" pad 0 0.06 reverb 10 50 20 remix -
+S "$T/e.wav" "$T/b.wav" pad 0 0.1 reverb 10 50 20 remix -
 finish b.wav tick 0.04
 
 noise a.wav 0.32 pinknoise bandpass 1800 1.2q highpass 500 fade t 0.12 0 0.2

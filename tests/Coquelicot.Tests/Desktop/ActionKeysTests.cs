@@ -4,6 +4,7 @@ using SDL;
 
 namespace Coquelicot.Tests.Desktop;
 
+[Collection(TestCollections.Display)]
 public class ActionKeysTests
 {
     static readonly InputMode Keys = new(InputModeKind.Keys), Scan = new(InputModeKind.Scan), Scan2 = new(InputModeKind.Scan2);
