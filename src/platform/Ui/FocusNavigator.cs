@@ -19,8 +19,11 @@ public sealed class FocusNavigator
     public const float CarryRise = 1.15f;
     /// <summary>The scan waits at most this long for the game to be free.</summary>
     private const float MaxBusyWait = 15f;
-    /// <summary>How long a target given by <see cref="FocusOn"/> keeps the focus while out of reach.</summary>
-    private const float GraceSeconds = 1f;
+    /// <summary>
+    /// How long a target given by <see cref="FocusOn"/>, or just selected, keeps the focus while out of reach (a
+    /// button that the game turns off while the picture it brought moves in).
+    /// </summary>
+    private const float GraceSeconds = 1.2f;
 
     private readonly Engine _engine;
     private InputMode _mode = InputMode.Off;
@@ -138,7 +141,11 @@ public sealed class FocusNavigator
         var target = Current!;
         if (_carried is not null) { Drop(target); return; }
         if (target.GetComponent<FocusTarget>() is { carry: true }) PickUp(target);
-        else Tap(target);
+        else
+        {
+            _graceUntil = _engine.Time + GraceSeconds;
+            Tap(target);
+        }
     }
 
     private void Tap(SceneObject target)
@@ -246,11 +253,11 @@ public sealed class FocusNavigator
             && (IsValid(t) || Current.ActiveInHierarchy && t.IsAlive && (_engine.Time < _graceUntil || _engine.Tweens.IsTweening(Current))))
         {
             _lastCentre = Centre(Current);
-            // Until the child moves it, a focus that started on a main target follows the one nearest the centre, and
-            // one that could only start on the buttons over the screen goes to the screen's own when they come.
-            if (_settled || !t.main && t.start && !t.back) return;
+            // Until the child moves it, the focus follows where it would start as the screen's targets come (the main
+            // one nearest the centre, the first in reading order, the screen's own before the buttons over it).
+            if (_settled) return;
         }
-        else if (Current is not null && _settled && Current.IsAlive && Current.ActiveInHierarchy)
+        else if (Current is not null && _settled && Current.IsAlive && Current.ActiveInHierarchy && InView(Centre(Current)))
         {
             // The child's target cannot be taken now (a card turned, a token placed): the focus stays near, on the nearest
             // stop. A target that went away altogether (a level chosen) leaves the focus to start again.
@@ -316,7 +323,7 @@ public sealed class FocusNavigator
         if (!t.IsAlive || !t.Enabled || !o.ActiveInHierarchy || !t.IsAvailable) return false;
         if (_carried is not null && ReferenceEquals(o, _carried)) return false;
         var c = Centre(o);
-        if (c.X < 0 || c.Y < 0 || c.X > _engine.ViewWidth || c.Y > _engine.ViewHeight) return false;
+        if (!InView(c)) return false;
         return t.drop || Reachable(o);
     }
 
@@ -333,7 +340,7 @@ public sealed class FocusNavigator
         }
         foreach (var p in points)
         {
-            if (p.X < 0 || p.Y < 0 || p.X > _engine.ViewWidth || p.Y > _engine.ViewHeight) continue;
+            if (!InView(p)) continue;
             foreach (var hit in _engine.Pointers.RaycastAll(p))
             {
                 if (_carried is not null && hit.Owner.IsInSubtreeOf(_carried)) continue;
@@ -343,6 +350,8 @@ public sealed class FocusNavigator
         }
         return false;
     }
+
+    private bool InView(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= _engine.ViewWidth && p.Y <= _engine.ViewHeight;
 
     private Vector2 ViewCentre => new(_engine.ViewWidth / 2f, _engine.ViewHeight / 2f);
 

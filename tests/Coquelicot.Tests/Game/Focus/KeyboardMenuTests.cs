@@ -106,7 +106,9 @@ public class KeyboardMenuTests : IDisposable
         _host.WaitForScreen("memory");
         _host.RunUntil("the focus on a level", () => Focus.Current?.Screen?.Name == "memory", 10);
         _host.Act(InputAction.Select);
-        _host.RunUntil("the focus on the first card", () => Focus.Current is { } f && f.Name == "back" && f.Parent!.GetComponent<MemoryCard>() is not null, 10);
+        var game = _host.Require("memory/Memory").GetComponent<Memory>()!;
+        _host.RunUntil("the cards dealt", () => game.niveau > 0 && !game.kill, 10);
+        _host.Frames(2);
         Assert.Equal(Focus.Reachable().First(o => o.Name == "back"), Focus.Current);
     }
 
