@@ -5,9 +5,9 @@ namespace Coquelicot.Autoplay;
 public static class HeadlessPlay
 {
     /// <summary>Runs <paramref name="player"/> on the host, frame by frame, until it ends.</summary>
-    public static void Play(this HeadlessHost host, IPlayer player)
+    public static void Play(this HeadlessHost host, IPlayer player, PlayInput mode = PlayInput.Pointer)
     {
-        var run = new PlayRun(host.Engine, player);
+        var run = new PlayRun(host.Engine, player, mode);
         while (run.BeforeFrame()) host.Frames();
     }
 

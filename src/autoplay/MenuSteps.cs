@@ -59,8 +59,9 @@ public static class MenuSteps
         yield return PlayWait.Until("the loading cover lifted", () => !Cover.IsUp(), ScreenChangeLimit + 1);
         if (PGate.parental != null)
         {
-            // A tap on the sheet around the gate's panel closes it.
-            c.Input.Tap(new Vector2(c.Engine.ViewWidth * 0.03f, c.Engine.ViewHeight * 0.5f));
+            // A tap on the sheet around the gate's panel closes it, as the back action does.
+            if (c.Mode == PlayInput.Pointer) c.Input.Tap(new Vector2(c.Engine.ViewWidth * 0.03f, c.Engine.ViewHeight * 0.5f));
+            else c.Input.Back();
             yield return PlayWait.Until("the parental gate closed", () => PGate.parental == null, 2);
         }
         SceneObject? way = null;

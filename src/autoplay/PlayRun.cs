@@ -14,10 +14,14 @@ public sealed class PlayRun
     private PlayWait? _waiting;
     private float _waitStart;
 
-    public PlayRun(Engine engine, IPlayer player)
+    private readonly Action<InputEvent> _push;
+
+    /// <param name="push">Where the player's input goes (default: straight to the engine; a test may pass it through a device).</param>
+    public PlayRun(Engine engine, IPlayer player, PlayInput mode = PlayInput.Pointer, Action<InputEvent>? push = null)
     {
         _engine = engine;
-        _steps = player.Play(new PlayContext(engine, _input)).GetEnumerator();
+        _push = push ?? engine.PushInput;
+        _steps = player.Play(new PlayContext(engine, _input, mode)).GetEnumerator();
     }
 
     public bool Finished { get; private set; }
@@ -40,7 +44,7 @@ public sealed class PlayRun
         }
         if (_input.Pending > 0)
         {
-            foreach (var e in _input.TakeFrame()) _engine.PushInput(e);
+            foreach (var e in _input.TakeFrame()) _push(e);
             _waitStart = _engine.Time;
             return true;
         }

@@ -41,9 +41,20 @@ public static class PlayActions
     /// <summary>Whether no tween moves, turns, scales or fades the object.</summary>
     public static bool IsStill(this PlayContext c, SceneObject o) => !c.Engine.Tweens.IsTweening(o);
 
-    /// <summary>Queues a tap at the centre of an object.</summary>
-    public static void Tap(this PlayContext c, SceneObject o) => c.Input.Tap(c.ScreenPointOf(o));
+    /// <summary>Queues a tap at the centre of an object; without a pointer, the focus brought to it and select.</summary>
+    public static void Tap(this PlayContext c, SceneObject o)
+    {
+        if (c.Mode == PlayInput.Pointer) c.Input.Tap(c.ScreenPointOf(o));
+        else FocusSteering.Select(c, o);
+    }
 
-    /// <summary>Queues a drag from the centre of an object to a screen point.</summary>
-    public static void Drag(this PlayContext c, SceneObject o, Vector2 to, int steps = 12) => c.Input.Drag(c.ScreenPointOf(o), to, steps);
+    /// <summary>
+    /// Queues a drag from the centre of an object to a screen point; without a pointer, the object picked up with
+    /// select, carried to the drop place nearest that point and dropped there with select.
+    /// </summary>
+    public static void Drag(this PlayContext c, SceneObject o, Vector2 to, int steps = 12)
+    {
+        if (c.Mode == PlayInput.Pointer) c.Input.Drag(c.ScreenPointOf(o), to, steps);
+        else FocusSteering.Carry(c, o, to);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Coquelicot.Desktop.Autoplay;
+using Coquelicot.Platform;
 
 namespace Coquelicot.Desktop;
 
@@ -11,8 +12,8 @@ public sealed record DesktopOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 800;
     public bool Mute { get; init; }
-    /// <summary>The pointer-free input for this run: off, keys, scan[:SECONDS] or scan2.</summary>
-    public string? Input { get; init; }
+    /// <summary>How the child plays without a pointer (off, keys, scan[:SECONDS], scan2); none: as the settings say.</summary>
+    public InputMode? Input { get; init; }
     public string? Screen { get; init; }
     public string? ContentFolder { get; init; }
     public bool Debug { get; init; }
@@ -40,7 +41,11 @@ public static class CommandLine
           --fullscreen      start in full screen (F11 toggles it)
           --window WxH      window size in pixels (default 1280x800)
           --mute            start with the sound off (M toggles it)
-          --input MODE      pointer-free input: off, keys, scan[:SECONDS] (0.8 to 5) or scan2
+          --input MODE      play without a pointer: off (default: touch and mouse; keys and a gamepad
+                            still work, the focus ring shows from the first key), keys (the ring always
+                            shows), scan[:SECONDS] (one switch: the focus steps by itself every 1.5 s, or
+                            SECONDS from 0.8 to 5; Space, Enter, a gamepad button or a click selects),
+                            scan2 (two switches: Space steps, Enter selects)
           --screen NAME     open this screen instead of the title screen
           --content DIR     the content folder (default: the one next to the program)
           --debug           show the debug console
@@ -69,7 +74,7 @@ public static class CommandLine
                 inlineValue = arg[(eq + 1)..];
             }
 
-            bool takesValue = name is "--lang" or "--input" or "--window" or "--screen" or "--content" or "--autoplay" or "--bench-out";
+            bool takesValue = name is "--input" or "--lang" or "--window" or "--screen" or "--content" or "--autoplay" or "--bench-out";
             if (!takesValue && inlineValue != null)
                 return Fail($"option {name} takes no value");
             string? value = null;
@@ -97,13 +102,14 @@ public static class CommandLine
                         return Fail($"bad screen name '{value}'");
                     options = options with { Screen = value };
                     break;
+                case "--input":
+                    if (InputMode.Parse(value) is not { } mode)
+                        return Fail($"bad input mode '{value}' (expected off, keys, scan, scan:SECONDS from {InputMode.MinScanSeconds} to {InputMode.MaxScanSeconds}, or scan2)");
+                    options = options with { Input = mode };
+                    break;
                 case "--content": options = options with { ContentFolder = value }; break;
                 case "--fullscreen": options = options with { Fullscreen = true }; break;
                 case "--mute": options = options with { Mute = true }; break;
-                case "--input":
-                    if (!IsInputMode(value!)) return Fail($"bad input mode '{value}' (expected off, keys, scan, scan:SECONDS from 0.8 to 5, or scan2)");
-                    options = options with { Input = value!.ToLowerInvariant() };
-                    break;
                 case "--debug": options = options with { Debug = true }; break;
                 case "--bench-startup": options = options with { BenchStartup = true }; break;
                 case "--autoplay":
@@ -123,14 +129,6 @@ public static class CommandLine
     }
 
     static Result Fail(string message) => new(null, message);
-
-    static bool IsInputMode(string text)
-    {
-        text = text.ToLowerInvariant();
-        if (text is "off" or "keys" or "scan" or "scan2") return true;
-        return text.StartsWith("scan:", StringComparison.Ordinal)
-            && double.TryParse(text[5..], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s is >= 0.8 and <= 5;
-    }
 
     static string LanguageList(IEnumerable<string> languages) =>
         languages.Order(StringComparer.Ordinal).ToList() is { Count: > 0 } codes ? string.Join(", ", codes) : "those of the content";

@@ -29,6 +29,7 @@ public sealed unsafe class MainLoop
     private readonly Engine _engine;
     private readonly FrameDriver _driver;
     private readonly InputTranslator _input = new();
+    private readonly GamepadInput _gamepads = new();
     private volatile bool _quitRequested;
     private bool _running = true, _needsDraw = true, _minimized, _focusLost;
     private int _width, _height;
@@ -193,7 +194,11 @@ public sealed unsafe class MainLoop
                 ApplyPause();
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat:
-                Key(e.key.key);
+                Key(e.key.key, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0);
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED or SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED
+                or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EventType.SDL_EVENT_GAMEPAD_AXIS_MOTION:
+                _input.Action(_gamepads.Handle(e, _engine.Focus.Mode));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.which != SDL_TOUCH_MOUSEID:
                 MouseButton(e.button);
@@ -231,7 +236,7 @@ public sealed unsafe class MainLoop
             _input.MouseUp(right, button.x * s, button.y * s);
     }
 
-    void Key(SDL_Keycode key)
+    void Key(SDL_Keycode key, bool shift)
     {
         switch (key)
         {
@@ -243,6 +248,9 @@ public sealed unsafe class MainLoop
                 break;
             case SDL_Keycode.SDLK_M:
                 _engine.Muted = !_engine.Muted;
+                break;
+            default:
+                _input.Action(ActionKeys.ForKey(key, shift, _engine.Focus.Mode));
                 break;
         }
     }

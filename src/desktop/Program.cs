@@ -88,6 +88,8 @@ public static class Program
             Console.Error.WriteLine($"coquelicot: cannot start the display: {SDL_GetError()}");
             return 1;
         }
+        // Gamepads are welcome but not needed.
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Write($"gamepad: none ({SDL_GetError()})");
         try
         {
             using var audio = SdlAudioDevice.Open() ?? throw new InvalidOperationException($"cannot start sound: {SDL_GetError()}");
@@ -122,7 +124,7 @@ public static class Program
             engine.Resources.ClipsMayStartLate = true;
             engine.Resources.AddDecoded(warmup.Voices);
             var firstScreen = GameSetup.Install(engine, screen);
-            ParentSettings.current!.OverrideForThisRun(options.Language, options.Mute ? true : null, options.Fullscreen ? true : null, options.Input);
+            ParentSettings.current!.OverrideForThisRun(options.Language, options.Mute ? true : null, options.Fullscreen ? true : null, options.Input?.ToString());
 
             var loop = new MainLoop(window, renderer, audio, engine);
             // Without its first screen the game has nothing to show: say why and stop.

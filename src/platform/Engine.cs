@@ -63,6 +63,7 @@ public sealed class Engine
         Camera = new Camera(this);
         Input = new InputState();
         Pointers = new PointerRouter(this);
+        Focus = new FocusNavigator(this);
         Localization.LanguageChanged += MarkChanged;
         CurrentActivity = new AndroidObject("android.app.Activity", options.Activity);
         Calendar = options.Calendar ?? new SimulatedCalendar();
@@ -83,6 +84,7 @@ public sealed class Engine
     public Camera Camera { get; }
     public InputState Input { get; }
     public PointerRouter Pointers { get; }
+    public FocusNavigator Focus { get; }
     public NotificationCenter Notifications { get; }
     public ICalendar Calendar { get; }
     /// <summary>The activity that the game's intents are started on.</summary>
@@ -153,7 +155,19 @@ public sealed class Engine
         ViewSizeChanged?.Invoke();
     }
 
-    public void PushInput(InputEvent e) => Input.Enqueue(e);
+    /// <summary>
+    /// Queues input for the next frame. While scanning, a finger anywhere is a switch: its press selects and the
+    /// rest of it is not seen.
+    /// </summary>
+    public void PushInput(InputEvent e)
+    {
+        if (Focus.Mode.Scanning && e.Kind is InputKind.FingerDown or InputKind.FingerMove or InputKind.FingerUp)
+        {
+            if (e.Kind == InputKind.FingerDown) Input.Enqueue(InputEvent.Of(InputAction.Select));
+            return;
+        }
+        Input.Enqueue(e);
+    }
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/>; true when anything visible changed.</summary>
     public bool Frame(float deltaSeconds)
@@ -168,6 +182,7 @@ public sealed class Engine
         Lifecycle.RunFirstFrames();
         Input.BeginFrame();
         Pointers.Process(Input.TakeEvents());
+        Focus.Process(Input.Actions, Input.Touched);
         Lifecycle.RunUpdates();
         Routines.RunTimed();
         DelayedCalls.Run();
@@ -220,7 +235,7 @@ public sealed class Engine
         _framesRequested || _changed || _destroyQueue.Count > 0 || Tweens.Count > 0 || Screens.HasRequests
         || Lifecycle.HasFirstFramesDue || !Input.IsIdle
             ? Time
-            : MathF.Min(Routines.NextDue(), DelayedCalls.NextDue());
+            : MathF.Min(MathF.Min(Routines.NextDue(), DelayedCalls.NextDue()), Time + Focus.ScanDue);
 
     /// <summary>
     /// Time that passed while the engine needed no frame (its loop slept until input or a deadline): moves

@@ -78,6 +78,13 @@ mix e.wav a.wav d.wav
 S "$T/e.wav" "$T/b.wav" pad 0 0.1 reverb 15 50 30 remix -
 finish b.wav clic3
 
+# tick: the focus moving, soft and short, quieter than a click
+tone a.wav 0.03 sine 1900-1500 fade q 0.001 0 0.028 lowpass 3000
+tone c.wav 0.03 sine 950-750 vol 0.4 fade q 0.001 0 0.028
+mix e.wav a.wav c.wav
+S "$T/e.wav" "$T/b.wav" pad 0 0.1 reverb 10 50 20 remix -
+finish b.wav tick 0.04
+
 noise a.wav 0.32 pinknoise bandpass 1800 1.2q highpass 500 fade t 0.12 0 0.2
 noise c.wav 0.32 whitenoise bandpass 4200 2q fade t 0.2 0 0.12 vol 0.4
 mix d.wav a.wav c.wav

@@ -56,7 +56,13 @@ public sealed class ImagierFinisher : IPlayer
     /// <summary>Queues a step to the next (+1) or previous (-1) picture: a swipe across the picture or a tap on its arrow.</summary>
     public static void Move(PlayContext c, Imagier game, int by, bool swipe)
     {
-        if (swipe)
+        if (swipe && c.Mode == PlayInput.Keys)
+        {
+            // Left and right on the picture turn the pages.
+            c.Input.Steer(FocusSteering.Reach(c, () => game.jetonDuMillieu));
+            c.Input.Act(by > 0 ? InputAction.Right : InputAction.Left);
+        }
+        else if (swipe && c.Mode == PlayInput.Pointer)
         {
             var centre = c.ScreenPointOf(game.jetonDuMillieu!);
             c.Input.Drag(centre, centre + new Vector2(-SwipePixels * by, 0), steps: 5);

@@ -39,6 +39,9 @@ public sealed class Monkey : IPlayer
     /// <summary>Finishers played once each, in a random order, before the random stretches of full length.</summary>
     public IReadOnlyList<Finisher> Tour { get; init; } = [];
 
+    /// <summary>A child at a keyboard or a gamepad: every random action is a burst of random keys (actions) instead.</summary>
+    public bool MashesKeys { get; init; }
+
     /// <summary>Shortest and longest random stretch between two finishers of the tour.</summary>
     public (float Min, float Max) TourStretchSeconds { get; init; } = (5f, 15f);
 
@@ -97,6 +100,11 @@ public sealed class Monkey : IPlayer
     private void Act(PlayContext c)
     {
         ActionCount++;
+        if (MashesKeys)
+        {
+            MashKeys(c);
+            return;
+        }
         if (PGate.parental != null && PGate.parental.GetComponent<PGate>() is { operation: not null } gate && _random.NextDouble() < 0.85)
         {
             ActOnGate(c, gate);
@@ -132,6 +140,23 @@ public sealed class Monkey : IPlayer
         // The panel may still be on its way in, its keys out of view.
         if (gate.operation!.Find("bt" + digit) is { } key && InView(c, Point(c, key))) Tap(c, "gate key " + digit, Point(c, key));
         else Tap(c, "tap", AnyPoint(c));
+    }
+
+    private static readonly InputAction[] Keys = Enum.GetValues<InputAction>().Where(a => a != InputAction.None).ToArray();
+
+    // One to eight keys, a frame or a few apart, any of them: arrows, select, back, zoom, digits.
+    private void MashKeys(PlayContext c)
+    {
+        int count = _random.Next(1, 9);
+        var pressed = new List<InputAction>();
+        for (int i = 0; i < count; i++)
+        {
+            var key = Keys[_random.Next(Keys.Length)];
+            pressed.Add(key);
+            c.Input.Act(key);
+            for (int gap = _random.Next(0, 4); gap > 0; gap--) c.Input.Wait();
+        }
+        Note(c, "keys " + string.Join(" ", pressed));
     }
 
     private void TapTouchable(PlayContext c)

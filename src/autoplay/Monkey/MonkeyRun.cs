@@ -20,10 +20,11 @@ public static class MonkeyRun
     /// (a run too short to have seen every screen).
     /// </summary>
     /// <param name="afterFrame">Called after each frame (a benchmark prints its rows there).</param>
-    public static void Run(HeadlessHost host, Monkey monkey, PlayHealth health, Action? afterFrame = null, bool judgeCounts = true)
+    public static void Run(HeadlessHost host, Monkey monkey, PlayHealth health, Action? afterFrame = null, bool judgeCounts = true,
+        PlayInput mode = PlayInput.Pointer)
     {
         Rng.Reseed(monkey.Seed);
-        var run = new PlayRun(host.Engine, monkey);
+        var run = new PlayRun(host.Engine, monkey, mode);
         float clearAt = ClearRecordsEverySeconds;
         try
         {

@@ -22,7 +22,14 @@ internal sealed class AutoplaySession
     /// <param name="held">What the program holds, added to the memory line ("pictures_mib X ...").</param>
     public AutoplaySession(Engine engine, IReadOnlyList<(string Name, IPlayer Player)> games, Func<string> held)
     {
-        _run = new PlayRun(engine, new InTurn(this, games));
+        // With an input mode other than off, the players play as a child without a pointer would.
+        var mode = engine.Focus.Mode.Kind switch
+        {
+            InputModeKind.Keys => PlayInput.Keys,
+            InputModeKind.Scan => PlayInput.Scan,
+            _ => PlayInput.Pointer,
+        };
+        _run = new PlayRun(engine, new InTurn(this, games), mode);
         _held = held;
     }
 

@@ -127,6 +127,12 @@ public sealed class InputTranslator
 
     public void Back() => _pending.Add(new InputEvent(InputKind.Back));
 
+    /// <summary>An action of a key or a gamepad button.</summary>
+    public void Action(InputAction action)
+    {
+        if (action != InputAction.None) _pending.Add(InputEvent.Of(action));
+    }
+
     /// <summary>The focus went away: lift every finger so nothing stays pressed.</summary>
     public void ReleaseAll()
     {

@@ -71,6 +71,9 @@ public class ClipSon : BGBehaviour
 
     public static void KillAmbiance(bool fade) { foreach (var cs in Live("ambiance")) cs.kill(fade, false); }
 
+    /// <summary>Whether a voice is speaking.</summary>
+    public static bool voicePlaying => Live("voix").Count > 0;
+
     static List<ClipSon> Live(string kind)
     {
         live.RemoveAll(cs => cs == null || cs.ended || cs.Engine != Engine.Current);

@@ -14,6 +14,7 @@ public sealed class HomeScript : SceneBase
         Engine.Notifications.Post(this, GameEvents.MenuInited);
         var play = SimpleUiButton.CreateComponent(Owner.Find("bt_play")!, "", ButtonTransition.Animation);
         play.onClick = launchMain;
+        FocusTarget.On(play.Owner).main = true;
         if (MainGame.instance == null) Engine.LoadScreen(GameSetup.MainScreen, LoadMode.Additive);
         ClipSonArray.create(new List<string> { TitleVoice });
     }

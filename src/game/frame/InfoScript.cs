@@ -13,6 +13,7 @@ public sealed class InfoScript : SceneBase
         if (image is not null) image.ShowPicture("textures/bt_retour");
         var back = SimpleUiButton.CreateComponent(backObject, "back", ButtonTransition.Animation);
         back.onClick = clickBack;
+        FocusTarget.On(backObject).back = true;
         if (Owner.Find("Reglages") is { } settings)
         {
             settings.GetComponent<Image>()?.ShowPicture("textures/bt_reglages");

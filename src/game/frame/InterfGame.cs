@@ -68,12 +68,16 @@ public sealed class InterfGame : BGBehaviour
         {
             back = backObject.GetComponent<Button>() ?? backObject.AddComponent<Button>();
             back.Clicked += clickBack;
+            var focus = FocusTarget.On(backObject);
+            focus.back = true;
+            focus.start = false;
         }
         var instructionObject = Owner.Find("Instruction");
         if (instructionObject is not null)
         {
             instruction = instructionObject.GetComponent<Button>() ?? instructionObject.AddComponent<Button>();
             instruction.Clicked += clickInstruction;
+            FocusTarget.On(instructionObject).start = false;
         }
         var soundOffObject = Owner.Find("SoundOff");
         if (soundOffObject is not null)

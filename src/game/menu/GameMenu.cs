@@ -76,6 +76,7 @@ public sealed class GameMenu : SceneBase
         SetUpButton("infos", "bt_info", "infos", ButtonTransition.ColorTint, clickInfos);
         SetUpButton("Back", "bt_retour", "back", ButtonTransition.Animation, clickBack);
         // The pages are the game buttons alone: the sounds the menu plays are children of the content too.
+        FocusTarget.On(_menuRoot.Find("Back")!).back = true;
         _carousel.SetPages(buttonList);
         _carousel.Settled += SayTitleOnArrival;
         _carousel.DragBegan += StopTitle;
@@ -152,6 +153,45 @@ public sealed class GameMenu : SceneBase
         var image = face.GetComponent<Image>();
         if (image is not null) image.ShowPicture(img);
         buttonList.Add(g);
+        DeclareFocus(face, index);
+    }
+
+    // The centred game is the focus's stop among the games, and its start. Left and right turn the carousel, and the
+    // focus goes with it; next and the scan step through the games, then on to the buttons, and come back to the first.
+    private void DeclareFocus(SceneObject face, int index)
+    {
+        var focus = FocusTarget.On(face);
+        focus.main = true;
+        focus.Available = () => _carousel.CurrentPage == index;
+        focus.Horizontal = by =>
+        {
+            int page = Math.Clamp(index + by, 0, buttonList.Count - 1);
+            if (page != index) Engine.Focus.FocusOn(buttonList[page].GetChild(0));
+            return true;
+        };
+        focus.Step = by =>
+        {
+            int page = index + by;
+            if (page >= 0 && page < buttonList.Count)
+            {
+                Engine.Focus.FocusOn(buttonList[page].GetChild(0));
+                return true;
+            }
+            // The carousel waits on its first game for the focus's next time round.
+            GlideTo(by > 0 ? 0 : buttonList.Count - 1);
+            return false;
+        };
+        focus.Focused += () =>
+        {
+            if (!_launching) GlideTo(index);
+        };
+    }
+
+    private void GlideTo(int page)
+    {
+        _carousel.DecelerationRate = QuickGlideRate;
+        _carousel.GlideToPage(page);
+        _carousel.SelectPageIcon(page);
     }
 
     protected override void OnDestroyed()

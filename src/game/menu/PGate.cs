@@ -56,6 +56,9 @@ public sealed class PGate : SceneBase
 
         fond = Owner.Find("fond")!;
         SimpleUiButton.CreateComponent(fond, null, ButtonTransition.ColorTint).onClick = cancelParental;
+        var sheet = FocusTarget.On(fond);
+        sheet.inOrder = false;
+        sheet.back = true;
 
         operation = Owner.Find("operation")!;
         txtOpperation = operation.Find("txtOpperation")!.GetComponent<Label>()!;
@@ -70,7 +73,11 @@ public sealed class PGate : SceneBase
         Engine.Tweens.MoveLocalY(operation, 0, 0.5f).SetEase(Ease.OutBack).Delay(0.4f).OnStart(() => sfx("carte", 1, false));
 
         for (int d = 0; d <= 9; d++)
-            SimpleUiButton.CreateComponent(operation.Find("bt" + d)!, d, ButtonTransition.ColorTint).onClick = clicNumber;
+        {
+            var key = operation.Find("bt" + d)!;
+            SimpleUiButton.CreateComponent(key, d, ButtonTransition.ColorTint).onClick = clicNumber;
+            FocusTarget.On(key).digit = d.ToString(CultureInfo.InvariantCulture);
+        }
 
         int a = intEntre1et(4) + 5;
         int b = intEntre1et(4) + 5;

@@ -86,7 +86,7 @@ public sealed class ParentSettings
         if (input is not null)
         {
             _inputOverride = InputModes.Normalize(input);
-            InputChanged?.Invoke(Input);
+            ApplyInput();
         }
     }
 
@@ -166,6 +166,13 @@ public sealed class ParentSettings
         _inputOverride = null;
         _input = InputModes.Normalize(input);
         Store?.SetString(InputKey, _input);
+        ApplyInput();
+    }
+
+    /// <summary>The engine's focus follows the mode, and whoever shows it is told.</summary>
+    void ApplyInput()
+    {
+        _engine.Focus.Mode = InputMode.Parse(Input) ?? InputMode.Off;
         InputChanged?.Invoke(Input);
     }
 
@@ -191,7 +198,7 @@ public sealed class ParentSettings
         PlayMinutes = 0;
         Apply();
         if (_engine.Localization.Language != _startLanguage) _engine.Localization.Language = _startLanguage;
-        InputChanged?.Invoke(Input);
+        ApplyInput();
     }
 
     public static int ClampVolume(int percent) =>
@@ -220,6 +227,8 @@ public sealed class ParentSettings
         ClipSon.voiceVolume = VoiceVolume / 100f;
         ClipSon.effectsVolume = EffectsVolume / 100f;
         _engine.Muted = Store?.GetBool(MutedKey, false) ?? false;
+        // A mode a grown-up chose; without one the focus keeps the mode it was given.
+        if (Store?.GetString(InputKey) is not null) _engine.Focus.Mode = InputMode.Parse(Input) ?? InputMode.Off;
         if (_language is { } code && _languageOverride is null && _engine.Localization.Language != code)
             _engine.Localization.Language = code;
     }

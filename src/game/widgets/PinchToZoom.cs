@@ -111,6 +111,7 @@ public sealed class PinchToZoom : BGBehaviour, IBeginDragHandler, IDragHandler, 
         var input = Engine.Input;
         var touches = input.Touches;
         int count = input.TouchCount;
+        if (input.ZoomSteps != 0 && count == 0) ZoomByStep(input.ZoomSteps);
 
         if (count == 1 && dragging || count == 2) Pan(touches[0]);
         else Glide();
@@ -169,6 +170,20 @@ public sealed class PinchToZoom : BGBehaviour, IBeginDragHandler, IDragHandler, 
         float z = start > 0 ? startZoom * curDist.Length() / start : startZoom;
         z = Math.Clamp(z, MIN_SCALE, MAXSCALE);
         scaleFromPosition(new Vector3(z, z, 1), midPoint);
+    }
+
+    /// <summary>Each zoom key or shoulder button: the scale a wheel notch of pinch gives, within the pinch's bounds, around the focus.</summary>
+    public const float ZoomStep = 1.25f;
+    const float ZoomStepSeconds = 0.15f;
+
+    private void ZoomByStep(int steps)
+    {
+        float from = parentObject!.LocalScale.X;
+        float to = Math.Clamp(from * MathF.Pow(ZoomStep, steps), MIN_SCALE, MAXSCALE);
+        if (to == from) return;
+        var focused = Engine.Focus.Current;
+        var pivot = focused is not null && focused.IsInSubtreeOf(Owner) ? focused.Position : Owner.Position;
+        Engine.Tweens.Value(Owner, from, to, ZoomStepSeconds, z => scaleFromPosition(new Vector3(z, z, 1), pivot)).SetEase(Ease.OutQuad);
     }
 
     /// <summary>Zooms the board to <paramref name="scale"/> around the world point <paramref name="fromPos"/>.</summary>

@@ -23,6 +23,9 @@ public sealed class SimpleDrag : Component, IPointerPressHandler, IPointerReleas
         if (whereGO.GetComponent<DragHandler>() is null) whereGO.AddComponent<DragHandler>();
         button.Transition = trans;
         if (whereGO.GetComponent<InitialProperties>() is null) InitialProperties.CreateComponent(whereGO, null);
+        var focus = FocusTarget.On(whereGO);
+        focus.carry = true;
+        focus.Available = () => component.isActive;
         return component;
     }
 

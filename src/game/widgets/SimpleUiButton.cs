@@ -26,6 +26,7 @@ public sealed class SimpleUiButton : Component, IPointerPressHandler, IPointerRe
         button.Clicked += component.OnButtonClick;
         if (trans == ButtonTransition.Animation) component.genericButton = true;
         button.Transition = trans;
+        FocusTarget.On(whereGO).Available = () => component.active && button.Interactable;
         return component;
     }
 

@@ -206,6 +206,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressBack() => Play(g => g.Back());
 
+    /// <summary>Actions of keys, a gamepad or switches, one frame each.</summary>
+    public void Act(params InputAction[] actions) => Play(g => { foreach (var a in actions) g.Act(a); });
+
     // Queues a gesture and runs a frame for each of its frames of input.
     private void Play(Action<Gestures> gesture)
     {

@@ -10,15 +10,32 @@ public sealed class Gestures
 {
     // Finger ids of scripted gestures stay far from those of a real touch screen or mouse.
     private int _nextFinger = 1_000_000;
-    private readonly Queue<InputEvent[]> _frames = new();
+    // A frame of input given as it stands, or a steered gesture that gives one frame after another.
+    private readonly Queue<(InputEvent[]? Fixed, Func<InputEvent[]?>? Steered)> _frames = new();
 
-    /// <summary>Frames of input still to play.</summary>
+    /// <summary>Frames of input still to play (a steered gesture counts as one until it ends).</summary>
     public int Pending => _frames.Count;
 
     /// <summary>The input of the next frame (nothing when none is queued).</summary>
-    public InputEvent[] TakeFrame() => _frames.Count > 0 ? _frames.Dequeue() : [];
+    public InputEvent[] TakeFrame()
+    {
+        while (_frames.Count > 0)
+        {
+            var (fixedFrame, steered) = _frames.Peek();
+            if (fixedFrame is not null) { _frames.Dequeue(); return fixedFrame; }
+            if (steered!() is { } frame) return frame;
+            _frames.Dequeue();
+        }
+        return [];
+    }
 
-    private void Queue(params InputEvent[] events) => _frames.Enqueue(events);
+    private void Queue(params InputEvent[] events) => _frames.Enqueue((events, null));
+
+    /// <summary>
+    /// A gesture decided frame by frame from what the game shows: <paramref name="next"/> gives each frame's input
+    /// until it gives none (null); the frames queued after it wait for its end.
+    /// </summary>
+    public void Steer(Func<InputEvent[]?> next) => _frames.Enqueue((null, next));
 
     /// <summary>A press and release at one point, <paramref name="holdFrames"/> frames apart (a long press holds longer).</summary>
     public void Tap(Vector2 point, int holdFrames = 1)
@@ -75,4 +92,10 @@ public sealed class Gestures
 
     /// <summary>The system's back action (Esc).</summary>
     public void Back() => Queue(new InputEvent(InputKind.Back));
+
+    /// <summary>A frame without input.</summary>
+    public void Wait() => Queue();
+
+    /// <summary>An action of a key, a gamepad button or a switch.</summary>
+    public void Act(InputAction action) => Queue(InputEvent.Of(action));
 }

@@ -23,6 +23,20 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     public bool BackPressed { get; private set; }
 
+    private readonly List<InputAction> _actions = new();
+
+    /// <summary>The actions of keys, gamepad buttons and switches in this frame, in order (back included).</summary>
+    public IReadOnlyList<InputAction> Actions => _actions;
+
+    /// <summary>Zoom steps asked for in this frame: one per zoom-in action, minus one per zoom-out.</summary>
+    public int ZoomSteps => _actions.Count(a => a == InputAction.ZoomIn) - _actions.Count(a => a == InputAction.ZoomOut);
+
+    /// <summary>A finger went down in this frame.</summary>
+    public bool Touched { get; private set; }
+
+    /// <summary>The back action was taken by the focus (it selected a back target): the screens do not see it.</summary>
+    internal void ConsumeBack() => BackPressed = false;
+
     /// <summary>No event waits for a frame and no finger is down.</summary>
     internal bool IsIdle => _queue.Count == 0 && _fingers.Count == 0;
 
@@ -31,6 +45,8 @@ public sealed class InputState
     internal void BeginFrame()
     {
         BackPressed = false;
+        Touched = false;
+        _actions.Clear();
         _touches.Clear();
     }
 
@@ -44,8 +60,10 @@ public sealed class InputState
             var p = new Vector2(e.X, e.Y);
             switch (e.Kind)
             {
-                case InputKind.Back: BackPressed = true; break;
+                case InputKind.Back: BackPressed = true; _actions.Add(InputAction.Back); break;
+                case InputKind.Action: _actions.Add(e.Action); break;
                 case InputKind.FingerDown:
+                    Touched = true;
                     _fingers[e.FingerId] = (p, p, true);
                     PointerPosition = p;
                     break;

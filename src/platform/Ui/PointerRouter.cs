@@ -144,6 +144,29 @@ public sealed class PointerRouter
         UpdateHover(state, null);
     }
 
+    /// <summary>
+    /// A press on <paramref name="target"/> as a finger on its centre would give it, whatever lies over it: the
+    /// nearest press (or release) handler of its own or its ancestors gets it. Answers the object that got it.
+    /// </summary>
+    internal SceneObject? PressObject(SceneObject target, Vector2 screenPoint)
+    {
+        var pressed = Handler<IPointerPressHandler>(target) ?? Handler<IPointerReleaseHandler>(target);
+        var ev = new PointerEvent { PointerId = FocusPointer, Position = screenPoint, PressPosition = screenPoint, PressTarget = pressed };
+        Send<IPointerPressHandler>(pressed, h => h.OnPointerPress(ev));
+        return pressed;
+    }
+
+    /// <summary>The release of a press made by <see cref="PressObject"/>, with a click when <paramref name="click"/>.</summary>
+    internal void ReleaseObject(SceneObject target, SceneObject? pressed, Vector2 screenPoint, bool click)
+    {
+        var ev = new PointerEvent { PointerId = FocusPointer, Position = screenPoint, PressPosition = screenPoint, PressTarget = pressed };
+        Send<IPointerReleaseHandler>(pressed, h => h.OnPointerRelease(ev));
+        if (click) Send<IPointerClickHandler>(Handler<IPointerClickHandler>(target), h => h.OnPointerClick(ev));
+    }
+
+    /// <summary>The pointer id of presses made by the focus.</summary>
+    public const int FocusPointer = -1;
+
     private void UpdateHover(PointerState state, SceneObject? hit)
     {
         var enter = Handler<IPointerEnterHandler>(hit) ?? Handler<IPointerExitHandler>(hit);

@@ -32,6 +32,22 @@ public class MonkeyTests(ITestOutputHelper output) : IDisposable
         Assert.All(Finisher.EveryScreen(host.Engine.Resources), f => Assert.True(monkey.Finished.ContainsKey(f.Name), f.Name + " never finished"));
     }
 
+    [Theory]
+    [InlineData(11, "fr", 1280, 800)]
+    [InlineData(12, "en", 1024, 768)]
+    public void Twenty_minutes_of_mashed_keys_find_no_way_past_the_gate_and_no_stuck_screen(int seed, string language, int width, int height)
+    {
+        using var host = GameHost.Start("home", language, width: width, height: height);
+        host.Engine.Focus.Mode = InputMode.Parse("keys")!;
+        int rightAnswers = 0;
+        host.Engine.Notifications.Posted += n => { if (n.Name == GameEvents.ParentalOK) rightAnswers++; };
+        var monkey = new Monkey(seed, TwentyMinutes, Finisher.EveryGame(host.Engine.Resources)) { Tour = Finisher.EveryScreen(host.Engine.Resources), MashesKeys = true };
+        MonkeyRun.Run(host, monkey, new PlayHealth(host.Engine), mode: PlayInput.Keys);
+        output.WriteLine($"{monkey.ActionCount} bursts of keys; finished: {string.Join(", ", monkey.Finished.Select(f => $"{f.Key} × {f.Value}"))}; gate passed {rightAnswers} times, links opened {host.OpenedLinks.Opened.Count}");
+        Assert.True(host.OpenedLinks.Opened.Count <= rightAnswers, "a link opened without the gate's answer");
+        Assert.All(Finisher.EveryScreen(host.Engine.Resources), f => Assert.True(monkey.Finished.ContainsKey(f.Name), f.Name + " never finished"));
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_game()
     {

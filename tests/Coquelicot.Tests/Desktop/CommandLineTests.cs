@@ -42,6 +42,31 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("", null)]
+    [InlineData("--input off", "off")]
+    [InlineData("--input keys", "keys")]
+    [InlineData("--input=scan", "scan")]
+    [InlineData("--input scan:2.5", "scan:2.5")]
+    [InlineData("--input scan:0.8", "scan:0.8")]
+    [InlineData("--input scan:5", "scan:5")]
+    [InlineData("--input scan:1.5", "scan")]
+    [InlineData("--input scan2", "scan2")]
+    public void Parses_the_input_mode_as_the_settings_write_it(string line, string? expected)
+    {
+        var result = CommandLine.Parse(Split(line));
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options!.Input?.ToString());
+        Assert.Equal(result.Options.Input, Coquelicot.Platform.InputMode.Parse(expected));
+    }
+
+    [Theory]
+    [InlineData("--input", "needs a value")]
+    [InlineData("--input mouse", "bad input mode 'mouse'")]
+    [InlineData("--input scan:0.5", "bad input mode")]
+    [InlineData("--input scan:6", "bad input mode")]
+    [InlineData("--input scan:", "bad input mode")]
+    [InlineData("--input scan:-1", "bad input mode")]
+    [InlineData("--input scan:abc", "bad input mode")]
     [InlineData("--lang", "needs a value")]
     [InlineData("--lang --mute", "needs a value")]
     [InlineData("--lang=", "needs a value")]

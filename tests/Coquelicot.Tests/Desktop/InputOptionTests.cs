@@ -19,7 +19,7 @@ public class InputOptionTests
     public void The_input_option_takes_the_modes_of_the_settings(string line, string? mode, string? error)
     {
         var result = CommandLine.Parse(line.Split(' '));
-        Assert.Equal(mode, result.Options?.Input);
+        Assert.Equal(mode, result.Options?.Input?.ToString());
         if (error is null) Assert.Null(result.Error);
         else Assert.Contains(error, result.Error);
     }

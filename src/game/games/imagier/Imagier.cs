@@ -86,6 +86,9 @@ public sealed class Imagier : SceneBase
         var button = SimpleUiButton.CreateComponent(token, null, ButtonTransition.ColorTint);
         button.onBtDown = commenceSlide;
         button.onBtUp = finSlide;
+        var focus = FocusTarget.On(token);
+        focus.main = true;
+        focus.Horizontal = turnPage;
 
         float arrivalDelay = 0;
         if (jetonDuMillieu != null)
@@ -136,6 +139,17 @@ public sealed class Imagier : SceneBase
             if (n < objetsList.Count - 1) imageSuivante(null);
         }
         else if (n > 0) imagePrecedente(null);
+    }
+
+    /// <summary>Left and right on the picture: the previous or next picture, as a swipe; the focus goes with it.</summary>
+    private bool turnPage(int by)
+    {
+        if (kill) return true;
+        if (by > 0 && n < objetsList.Count - 1) imageSuivante(null);
+        else if (by < 0 && n > 0) imagePrecedente(null);
+        else return true;
+        if (jetonDuMillieu != null) Engine.Focus.FocusOn(jetonDuMillieu);
+        return true;
     }
 
     public void sonImage(object? obj) => sfx("bruit_" + objetsList[n][0].ToLowerInvariant(), 1, false);

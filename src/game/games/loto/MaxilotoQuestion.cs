@@ -83,6 +83,7 @@ public sealed class MaxilotoQuestion : SceneBase
             var place = Place(i);
             SetSprite(place?.Find("img"), "textures/" + planche[i - 1]);
             SetSprite(place?.Find("ombre"), "textures/ombreSimple");
+            if (place is not null) FocusTarget.On(place).drop = true;
         }
         SwingCardIn();
         CallLater(nameof(initJetons), DealDelay);

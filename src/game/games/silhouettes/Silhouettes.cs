@@ -59,6 +59,7 @@ public sealed class Silhouettes : SceneBase
             drag.onBtUp = onUpjeton;
         }
         InitialProperties.CreateComponent(Silhouette, null);
+        FocusTarget.On(Silhouette).drop = true;
         Silhouette.LocalPosition = SilhouettePlace.LocalPosition;
         ClipSonArray.create(new List<string> { "silhouette_title", "delay2", "silhouette_instruction" });
         instruction = new List<string> { "silhouette_instruction" };

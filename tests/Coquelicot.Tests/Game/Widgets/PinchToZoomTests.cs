@@ -87,6 +87,20 @@ public class PinchToZoomTests : IDisposable
     }
 
     [Fact]
+    public void The_zoom_keys_step_the_scale_within_the_bounds_of_a_pinch_and_leave_the_board_covering_its_area()
+    {
+        var steps = new List<float>();
+        foreach (var action in new[] { InputAction.ZoomIn, InputAction.ZoomIn, InputAction.ZoomIn, InputAction.ZoomIn, InputAction.ZoomIn, InputAction.ZoomOut, InputAction.ZoomOut, InputAction.ZoomOut, InputAction.ZoomOut, InputAction.ZoomOut, InputAction.ZoomOut })
+        {
+            _host.Act(action);
+            _host.RunFor(0.3f);
+            steps.Add(Scale);
+        }
+        Assert.Equal(new[] { 1.25f, 1.5625f, 1.953f, 2.441f, 2.5f, 2f, 1.6f, 1.28f, 1.024f, 1f, 1f }, steps, (a, b) => MathF.Abs(a - b) < 0.002f);
+        Assert.Equal(Vector3.Zero, Offset);
+    }
+
+    [Fact]
     public void The_pivot_takes_the_board_s_place_under_its_parent_and_is_drawn_behind_its_siblings()
     {
         var pivot = _zoom.parentObject!;
