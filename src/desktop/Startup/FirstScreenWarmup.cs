@@ -61,7 +61,7 @@ public sealed class FirstScreenWarmup
         var decoded = new ConcurrentDictionary<string, SKBitmap>(StringComparer.Ordinal);
         Parallel.ForEach(files, file =>
         {
-            try { decoded[file] = SdlRenderer.DecodePicture(file); }
+            try { decoded[file] = PictureStore.DecodePicture(file); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { }
         });
         return new Dictionary<string, SKBitmap>(decoded, StringComparer.Ordinal);
