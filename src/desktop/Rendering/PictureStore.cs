@@ -134,7 +134,7 @@ public sealed class PictureStore : IDisposable
     }
 
     /// <summary>A side of a picture at a level: the file's side divided by √2 that many times.</summary>
-    static int LevelSide(int side, int level) => (int)MathF.Round(side / MathF.Pow(2, level / 2f));
+    static int LevelSide(int side, int level) => PictureDecoder.LevelSide(side, level);
 
     /// <summary>Decodes, side by side on worker threads, the pictures that this frame shows for the first time
     /// (a new screen brings several large ones); the upload stays on this thread.</summary>
@@ -243,21 +243,16 @@ public sealed class PictureStore : IDisposable
     {
         try
         {
-            var bitmap = _decodedAhead.TryRemove(sprite.FilePath, out var ahead) ? ahead : DecodePicture(sprite.FilePath);
-            var target = new SKSizeI(Math.Max(1, LevelSide(bitmap.Width, level)), Math.Max(1, LevelSide(bitmap.Height, level)));
-            // Halvings first (each averages four texels), then one last step of less than half.
-            while (bitmap.Width != target.Width || bitmap.Height != target.Height)
-            {
-                var next = new SKSizeI(Math.Max(target.Width, (bitmap.Width + 1) / 2), Math.Max(target.Height, (bitmap.Height + 1) / 2));
-                var smaller = bitmap.Resize(next, new SKSamplingOptions(SKFilterMode.Linear)) ?? throw new InvalidDataException("cannot scale the picture");
-                bitmap.Dispose();
-                bitmap = smaller;
-            }
-            return (bitmap, null);
+            if (!_decodedAhead.TryRemove(sprite.FilePath, out var ahead)) return (PictureDecoder.Decode(sprite.FilePath, level), null);
+            return (PictureDecoder.Shrink(ahead, PictureDecoder.LevelSize(ahead.Width, ahead.Height, level)), null);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             return (null, e.Message);
+        }
+        catch (OutOfMemoryException)
+        {
+            return (null, "not enough memory to decode it");
         }
     }
 
@@ -271,22 +266,6 @@ public sealed class PictureStore : IDisposable
         if (texture == 0) _failed.Add(sprite.FilePath);
         else _pictures[(sprite.FilePath, level)] = texture;
         return texture;
-    }
-
-    /// <summary>Decodes a PNG or WebP file to premultiplied RGBA; a file that does not decode whole is refused.</summary>
-    public static SKBitmap DecodePicture(string path)
-    {
-        if (!File.Exists(path)) throw new FileNotFoundException("the file is missing", path);
-        using var codec = SKCodec.Create(path) ?? throw new InvalidDataException("not a PNG or WebP picture");
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var bitmap = new SKBitmap(info);
-        var result = codec.GetPixels(info, bitmap.GetPixels());
-        if (result != SKCodecResult.Success)
-        {
-            bitmap.Dispose();
-            throw new InvalidDataException(result == SKCodecResult.IncompleteInput ? "the file is cut short" : $"its data is damaged ({result})");
-        }
-        return bitmap;
     }
 
     public void Dispose()

@@ -175,6 +175,28 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_far_larger_than_drawn_is_decoded_at_the_size_drawn_and_one_over_the_limit_is_refused_by_its_header()
+    {
+        string file = Path.Combine(folder, "large.png");
+        File.WriteAllBytes(file, DamagedPictureTests.Png(8192, 6000));
+        var large = new Sprite("large", "textures/large", file, 8192, 6000);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, Size, Size * 6000 / 8192f, Color.White, large)], Size, Size);
+        Assert.Equal((40, 160, 90), Pixel(50, 30));
+        // Sixteen times smaller a side (the smallest level): 512 x 375 pixels held, not 8192 x 6000.
+        Assert.Equal(512 * 375 * 4, renderer.HeldBytes().Pictures);
+
+        var decoded = PictureDecoder.Decode(file, 5);
+        Assert.Equal((1448, 1061), (decoded.Width, decoded.Height));
+        Assert.Equal(new SKColor(40, 160, 90), decoded.GetPixel(700, 500));
+        decoded.Dispose();
+
+        File.WriteAllBytes(file, DamagedPictureTests.Png(8193, 10, wholeBody: false));
+        var error = Assert.Throws<InvalidDataException>(() => PictureDecoder.Decode(file, 8));
+        Assert.Equal("it is 8193 x 10 pixels, over the limit of 8192 a side", error.Message);
+    }
+
+    [Fact]
     public void Texts_are_drawn_in_their_box_and_a_fade_reuses_their_picture()
     {
         var block = new TextBlock("Éé", 60, Color.Black, TextAlign.MiddleCenter, Size, Size);
