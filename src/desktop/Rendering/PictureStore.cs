@@ -8,7 +8,8 @@ namespace Coquelicot.Desktop.Rendering;
 /// <summary>
 /// The textures of pictures, by file and size level: decoded once per file (and made smaller by steps of √2 for the
 /// size they are drawn at, as SDL samples without mipmaps), on workers when <see cref="DecodeInBackground"/>, and
-/// sent up within the frame's upload budget, a large one in bands of rows over several frames.
+/// sent up within the frame's upload budget, a large one in strips of rows over several frames (see
+/// <see cref="PictureTexture"/>).
 /// </summary>
 public sealed class PictureStore : IDisposable
 {
@@ -19,10 +20,10 @@ public sealed class PictureStore : IDisposable
     private const int UnwantedFrames = 10;
 
     private readonly TextureMaker _textures;
-    private readonly Dictionary<(string File, int Level), nint> _pictures = new();
+    private readonly Dictionary<(string File, int Level), PictureTexture> _pictures = new();
     private readonly ConcurrentDictionary<(string File, int Level), Task<(SKBitmap? Bitmap, string? Error)>> _decoding = new();
-    // Decoded pictures larger than a frame's upload going up to their texture a band of rows a frame.
-    private readonly Dictionary<(string File, int Level), (SKBitmap Bitmap, nint Texture, int Row)> _uploading = new();
+    // Decoded pictures larger than what is left of a frame's upload, going up a strip at a time.
+    private readonly Dictionary<(string File, int Level), (SKBitmap Bitmap, PictureTexture Texture)> _uploading = new();
     // The last frame that asked for each picture being decoded or uploaded.
     private readonly Dictionary<(string File, int Level), long> _asked = new();
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
@@ -49,7 +50,7 @@ public sealed class PictureStore : IDisposable
     public bool WorkPending => !_decoding.IsEmpty || _uploading.Count > 0;
 
     /// <summary>The bytes of the textures held.</summary>
-    public long HeldBytes() => _pictures.Values.Sum(TextureMaker.Bytes);
+    public long HeldBytes() => _pictures.Values.Sum(p => p.Bytes);
 
     /// <summary>Starts a frame: the decodes of the pictures it shows for the first time.</summary>
     public void BeginFrame(IReadOnlyList<DrawCommand> commands)
@@ -60,7 +61,27 @@ public sealed class PictureStore : IDisposable
     }
 
     /// <summary>The texture to draw a sprite's quad with, at the size it is drawn at; none when none is ready.</summary>
-    public nint Texture(Sprite sprite, in DrawCommand c) => Picture(sprite, Level(sprite, c));
+    public PictureTexture? Texture(Sprite sprite, in DrawCommand c)
+    {
+        var picture = Picture(sprite, Level(sprite, c));
+        if (picture != null) picture.LastDrawn = _frame;
+        return picture;
+    }
+
+    /// <summary>Frees the sizes of pictures not drawn in the last frame, and their decoding and uploading (a still screen).</summary>
+    public void ReleaseUndrawn()
+    {
+        foreach (var (key, picture) in _pictures.Where(p => p.Value.LastDrawn < _frame).ToList())
+        {
+            picture.Destroy();
+            _pictures.Remove(key);
+        }
+        foreach (var key in _decoding.Keys.ToList())
+            if (_decoding.TryRemove(key, out var task)) DisposeWhenDone(task);
+        foreach (var key in _uploading.Keys.ToList()) DropUpload(key);
+        foreach (var file in _decodedAhead.Keys.ToList())
+            if (_decodedAhead.TryRemove(file, out var bitmap)) bitmap.Dispose();
+    }
 
     /// <summary>Ends a frame: drops the work that no frame has asked for lately, so that a still screen is left with none.</summary>
     public void EndFrame()
@@ -88,9 +109,9 @@ public sealed class PictureStore : IDisposable
     {
         foreach (var file in _decodedAhead.Keys.Where(f => !inUse.Contains(f)).ToList())
             if (_decodedAhead.TryRemove(file, out var bitmap)) bitmap.Dispose();
-        foreach (var (key, texture) in _pictures.Where(p => !inUse.Contains(p.Key.File)).ToList())
+        foreach (var (key, picture) in _pictures.Where(p => !inUse.Contains(p.Key.File)).ToList())
         {
-            TextureMaker.Destroy(texture);
+            picture.Destroy();
             _pictures.Remove(key);
         }
         foreach (var key in _decoding.Keys.Where(k => !inUse.Contains(k.File)).ToList())
@@ -113,7 +134,7 @@ public sealed class PictureStore : IDisposable
             if (_failed.Contains(sprite.FilePath) || _decodedAhead.ContainsKey(sprite.FilePath)) continue;
             int level = Level(sprite, c);
             var key = (sprite.FilePath, level);
-            if (_pictures.ContainsKey(key) || _uploading.ContainsKey(key) || HeldLevel(sprite.FilePath, level) != 0) continue;
+            if (_pictures.ContainsKey(key) || _uploading.ContainsKey(key) || HeldLevel(sprite.FilePath, level) != null) continue;
             var task = _decoding.GetOrAdd(key, _ => Task.Run(() => Decode(sprite, level)));
             if (!task.IsCompleted) (starting ??= []).Add(task);
         }
@@ -147,32 +168,31 @@ public sealed class PictureStore : IDisposable
         if (wanted.Count < 2) return;
         var decoded = new ConcurrentDictionary<(Sprite, int), (SKBitmap?, string?)>();
         Parallel.ForEach(wanted, w => decoded[w] = Decode(w.Sprite, w.Level));
-        foreach (var ((sprite, level), result) in decoded) Store(sprite, level, result);
+        foreach (var ((sprite, level), result) in decoded) Store(sprite, level, result, whole: true);
     }
 
-    nint Picture(Sprite sprite, int level)
+    PictureTexture? Picture(Sprite sprite, int level)
     {
-        if (_pictures.TryGetValue((sprite.FilePath, level), out nint texture)) return texture;
-        if (_failed.Contains(sprite.FilePath)) return 0;
-        // A picture decoded ahead (for the first frame) goes up at once, only halved: a step of √2 costs more time.
-        if (_decodedAhead.ContainsKey(sprite.FilePath)) return Store(sprite, level, Decode(sprite, level & ~1));
-        if (!DecodeInBackground) return Store(sprite, level, Decode(sprite, level));
-
         var key = (sprite.FilePath, level);
+        if (_pictures.TryGetValue(key, out var held)) return held;
+        if (_failed.Contains(sprite.FilePath)) return null;
+        // The first frame shows its pictures decoded ahead at once, only halved (a step of √2 costs more time):
+        // nothing was on the screen before it.
+        if (_decodedAhead.ContainsKey(sprite.FilePath) && (_frame == 1 || !DecodeInBackground))
+            return Store(sprite, level, Decode(sprite, level & ~1), whole: true);
+        if (!DecodeInBackground) return Store(sprite, level, Decode(sprite, level), whole: true);
+
         _asked[key] = _frame;
         if (_uploading.ContainsKey(key))
         {
-            if (_textures.BudgetLeft > 0 && UploadBand(key) is var done and not 0) return done;
+            if (_textures.BudgetLeft > 0 && UploadStrips(key) is { } done) return done;
         }
         else if (_decoding.TryGetValue(key, out var task))
         {
             if (task.IsCompleted && _textures.BudgetLeft > 0)
             {
                 _decoding.TryRemove(key, out _);
-                var (bitmap, _) = task.Result;
-                if (bitmap == null || bitmap.ByteCount <= _textures.BudgetLeft)
-                    return Store(sprite, level, task.Result);
-                if (StartBandedUpload(key, bitmap) && UploadBand(key) is var done and not 0) return done;
+                if (Store(sprite, level, task.Result, whole: false) is { } done) return done;
             }
         }
         else
@@ -182,57 +202,71 @@ public sealed class PictureStore : IDisposable
         return HeldLevel(sprite.FilePath, level);
     }
 
-    bool StartBandedUpload((string File, int Level) key, SKBitmap bitmap)
+    /// <summary>
+    /// Sends a decoded picture up, or reports why it cannot be read (once a file). <paramref name="whole"/>: all its
+    /// strips at once; else those that fit in this frame's budget, the rest in the coming frames.
+    /// </summary>
+    PictureTexture? Store(Sprite sprite, int level, (SKBitmap? Bitmap, string? Error) decoded, bool whole)
     {
+        var (bitmap, error) = decoded;
+        if (bitmap == null)
+        {
+            if (error != null && _reported.Add(sprite.FilePath)) Log.Write($"renderer: cannot read picture {sprite.FilePath}: {error}");
+            _failed.Add(sprite.FilePath);
+            return null;
+        }
+        var key = (sprite.FilePath, level);
         var pixels = _textures.ForUpload(bitmap);
         if (!ReferenceEquals(pixels, bitmap)) bitmap.Dispose();
-        nint texture = _textures.Create(pixels.Width, pixels.Height);
-        if (texture == 0)
-        {
-            pixels.Dispose();
-            _failed.Add(key.File);
-            return false;
-        }
-        _uploading[key] = (pixels, texture, 0);
-        return true;
+        _uploading[key] = (pixels, new PictureTexture(pixels.Width, pixels.Height));
+        return UploadStrips(key, whole);
     }
 
-    /// <summary>Uploads the next rows of a banded upload within this frame's budget; its texture once whole, else none.</summary>
-    nint UploadBand((string File, int Level) key)
+    /// <summary>Makes the next strips of a picture going up within this frame's budget (at least one), or all of them;
+    /// the picture once whole, else none.</summary>
+    PictureTexture? UploadStrips((string File, int Level) key, bool whole = false)
     {
-        var (bitmap, texture, row) = _uploading[key];
-        long budget = Math.Max(bitmap.RowBytes, _textures.BudgetLeft);
-        int rows = (int)Math.Min(bitmap.Height - row, budget / bitmap.RowBytes);
-        _textures.UpdateRows(texture, bitmap, row, rows);
-        row += rows;
-        if (row < bitmap.Height)
+        var (bitmap, picture) = _uploading[key];
+        int stripRows = (int)Math.Max(1, TextureMaker.BytesPerFrame / bitmap.RowBytes);
+        bool first = true;
+        while (!picture.Whole && (whole || first || _textures.BudgetLeft >= Math.Min(stripRows, bitmap.Height - picture.RowsMade) * (long)bitmap.RowBytes))
         {
-            _uploading[key] = (bitmap, texture, row);
-            return 0;
+            first = false;
+            int rows = Math.Min(stripRows, bitmap.Height - picture.RowsMade);
+            nint texture = _textures.Create(bitmap.Width, rows);
+            if (texture == 0)
+            {
+                DropUpload(key);
+                _failed.Add(key.File);
+                return null;
+            }
+            _textures.UpdateRows(texture, bitmap, picture.RowsMade, rows, textureRow: 0);
+            picture.Add(texture, rows);
         }
+        if (!picture.Whole) return null;
         _uploading.Remove(key);
         bitmap.Dispose();
-        _pictures[key] = texture;
-        return texture;
+        _pictures[key] = picture;
+        return picture;
     }
 
     void DropUpload((string File, int Level) key)
     {
-        var (bitmap, texture, _) = _uploading[key];
+        var (bitmap, picture) = _uploading[key];
         _uploading.Remove(key);
-        TextureMaker.Destroy(texture);
+        picture.Destroy();
         bitmap.Dispose();
     }
 
-    /// <summary>The texture of the file at the level nearest <paramref name="level"/>, preferring larger ones; none when none is held.</summary>
-    nint HeldLevel(string file, int level)
+    /// <summary>The file at the level nearest <paramref name="level"/>, preferring larger ones; none when none is held.</summary>
+    PictureTexture? HeldLevel(string file, int level)
     {
         for (int d = 1; d <= MaxLevel; d++)
         {
-            if (_pictures.TryGetValue((file, level - d), out nint larger)) return larger;
-            if (_pictures.TryGetValue((file, level + d), out nint smaller)) return smaller;
+            if (_pictures.TryGetValue((file, level - d), out var larger)) return larger;
+            if (_pictures.TryGetValue((file, level + d), out var smaller)) return smaller;
         }
-        return 0;
+        return null;
     }
 
     static void DisposeWhenDone(Task<(SKBitmap? Bitmap, string? Error)> task) =>
@@ -256,24 +290,12 @@ public sealed class PictureStore : IDisposable
         }
     }
 
-    nint Store(Sprite sprite, int level, (SKBitmap? Bitmap, string? Error) decoded)
-    {
-        var (bitmap, error) = decoded;
-        if (error != null && _reported.Add(sprite.FilePath)) Log.Write($"renderer: cannot read picture {sprite.FilePath}: {error}");
-        nint texture = 0;
-        if (bitmap != null)
-            using (bitmap) texture = _textures.Upload(bitmap);
-        if (texture == 0) _failed.Add(sprite.FilePath);
-        else _pictures[(sprite.FilePath, level)] = texture;
-        return texture;
-    }
-
     public void Dispose()
     {
         foreach (var task in _decoding.Values) DisposeWhenDone(task);
         _decoding.Clear();
         foreach (var key in _uploading.Keys.ToList()) DropUpload(key);
-        foreach (nint t in _pictures.Values) TextureMaker.Destroy(t);
+        foreach (var picture in _pictures.Values) picture.Destroy();
         _pictures.Clear();
         foreach (var bitmap in _decodedAhead.Values) bitmap.Dispose();
         _decodedAhead.Clear();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Coquelicot.Desktop.Text;
 using Coquelicot.Platform;
@@ -73,8 +74,11 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
                     _batcher.Add(c, 0, c.Color, height, width);
                     break;
                 case DrawKind.Sprite when c.Sprite != null:
-                    nint picture = _pictures.Texture(c.Sprite, c);
-                    if (picture != 0) _batcher.Add(c, picture, c.Color, height, width);
+                    if (_pictures.Texture(c.Sprite, c) is not { } picture) break;
+                    if (picture.Strips.Count == 1) _batcher.Add(c, picture.Strips[0].Texture, c.Color, height, width);
+                    else
+                        foreach (var (texture, firstRow, rows) in picture.Strips)
+                            _batcher.Add(Rows(c, (float)firstRow / picture.Height, (float)(firstRow + rows) / picture.Height), texture, c.Color, height, width);
                     break;
                 case DrawKind.Text when c.Text != null:
                     // The text's colours are in its picture, drawn opaque; the quad fades it, so a
@@ -101,6 +105,19 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
         _pictures.EndFrame();
         _texts.EndFrame();
+    }
+
+    /// <summary>The part of a quad between two fractions of its height, counted from its top.</summary>
+    static DrawCommand Rows(in DrawCommand c, float fromTop, float toTop)
+    {
+        float top = 1 - fromTop, bottom = 1 - toTop;
+        return c with
+        {
+            BottomLeft = Vector2.Lerp(c.BottomLeft, c.TopLeft, bottom),
+            BottomRight = Vector2.Lerp(c.BottomRight, c.TopRight, bottom),
+            TopRight = Vector2.Lerp(c.BottomRight, c.TopRight, top),
+            TopLeft = Vector2.Lerp(c.BottomLeft, c.TopLeft, top),
+        };
     }
 
     /// <summary>Takes pictures decoded ahead (premultiplied, whole, by file), to be uploaded when first drawn.</summary>

@@ -284,6 +284,37 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_large_picture_decoded_ahead_goes_up_in_strips_over_frames_after_the_first_and_keeps_its_rows_in_place()
+    {
+        renderer.DecodeInBackground = true;
+        var sprite = Picture("halves", SKColors.White, 1024);
+        var halves = new SKBitmap(new SKImageInfo(1024, 1024, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(halves))
+        {
+            canvas.Clear(SKColors.Blue);
+            using var red = new SKPaint { Color = SKColors.Red };
+            canvas.DrawRect(0, 0, 1024, 512, red); // the top half
+        }
+        renderer.AddDecoded(new Dictionary<string, SKBitmap> { [sprite.FilePath] = halves });
+        renderer.Render([], Size, Size);
+
+        // Drawn at its own size, its middle in the view: 4 MiB, four frames of upload or more.
+        var quad = Quad(DrawKind.Sprite, -462, -462, 562, 562, Color.White, sprite);
+        int frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            renderer.Render([quad], Size, Size);
+            frames++;
+        }
+        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        Assert.InRange(frames, 4, 1000);
+        Assert.Equal((255, 0, 0), Pixel(50, 60));
+        Assert.Equal((0, 0, 255), Pixel(50, 40));
+        Assert.Equal(1024 * 1024 * 4, renderer.HeldBytes().Pictures);
+    }
+
+    [Fact]
     public void Background_work_for_a_picture_no_longer_drawn_is_dropped_so_a_still_screen_has_none()
     {
         renderer.DecodeInBackground = true;
