@@ -42,9 +42,6 @@ public sealed class PictureStore : IDisposable
     /// </summary>
     public bool DecodeInBackground { get; set; }
 
-    /// <summary>How long a frame waits for the decodes of pictures it shows for the first time at no size held.</summary>
-    public TimeSpan FirstSightWait { get; set; } = TimeSpan.FromMilliseconds(6);
-
     public int Count => _pictures.Count;
 
     public bool WorkPending => !_decoding.IsEmpty || _uploading.Count > 0;
@@ -52,12 +49,16 @@ public sealed class PictureStore : IDisposable
     /// <summary>The bytes of the textures held.</summary>
     public long HeldBytes() => _pictures.Values.Sum(p => p.Bytes);
 
-    /// <summary>Starts a frame: the decodes of the pictures it shows for the first time.</summary>
-    public void BeginFrame(IReadOnlyList<DrawCommand> commands)
+    /// <summary>
+    /// Starts a frame: the decodes of the pictures it shows for the first time, on workers when decoding in the
+    /// background (the decodes still running, for the frame to wait a little for), else here.
+    /// </summary>
+    public List<Task>? BeginFrame(IReadOnlyList<DrawCommand> commands)
     {
         _frame++;
-        if (!DecodeInBackground) DecodeNewPictures(commands);
-        else AwaitFirstSightPictures(commands);
+        if (DecodeInBackground) return StartFirstSightPictures(commands);
+        DecodeNewPictures(commands);
+        return null;
     }
 
     /// <summary>The texture to draw a sprite's quad with, at the size it is drawn at; none when none is ready.</summary>
@@ -121,11 +122,10 @@ public sealed class PictureStore : IDisposable
     }
 
     /// <summary>
-    /// Starts the decodes of the pictures this frame shows for the first time, held at no size, and waits a little
-    /// for them (side by side on workers, not on this thread's clock): a small picture that appears during play
-    /// shows in the frame that first draws it, not a frame or two later; a large one goes on in the background.
+    /// Starts the decodes of the pictures this frame shows for the first time, held at no size, side by side on
+    /// workers: a small picture that appears during play can show in the frame that first draws it.
     /// </summary>
-    void AwaitFirstSightPictures(IReadOnlyList<DrawCommand> commands)
+    List<Task>? StartFirstSightPictures(IReadOnlyList<DrawCommand> commands)
     {
         List<Task>? starting = null;
         foreach (var c in commands)
@@ -138,8 +138,7 @@ public sealed class PictureStore : IDisposable
             var task = _decoding.GetOrAdd(key, _ => Task.Run(() => Decode(sprite, level)));
             if (!task.IsCompleted) (starting ??= []).Add(task);
         }
-        // Decode reports its failures in its result; a task never faults.
-        if (starting != null) Task.WaitAll([.. starting], FirstSightWait);
+        return starting;
     }
 
     /// <summary>How many steps of 1/√2 the picture can be made smaller and still have a texel per pixel of the quad.</summary>

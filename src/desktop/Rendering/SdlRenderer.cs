@@ -52,18 +52,20 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     /// <summary>Whether a picture or text drawn lately is still being made (the frame should be drawn again soon).</summary>
     public bool WorkPending => _pictures.WorkPending || _texts.WorkPending;
 
-    /// <summary>How long a frame waits for the pictures it shows for the first time.</summary>
-    internal TimeSpan FirstSightWait
-    {
-        get => _pictures.FirstSightWait;
-        set => _pictures.FirstSightWait = value;
-    }
+    /// <summary>
+    /// How long a frame waits, decoding in the background, for the pictures and texts it shows for the first time
+    /// (made side by side on workers, not on this thread's clock): a small one that appears during play shows in the
+    /// frame that first draws it, not a frame or two later; a large one goes on in the background.
+    /// </summary>
+    internal TimeSpan FirstSightWait { get; set; } = TimeSpan.FromMilliseconds(6);
 
     public void Render(IReadOnlyList<DrawCommand> commands, int width, int height)
     {
         _textures.NewFrame();
-        _pictures.BeginFrame(commands);
-        _texts.BeginFrame();
+        var pictures = _pictures.BeginFrame(commands);
+        var texts = _texts.BeginFrame(commands);
+        // The work reports its failures in its results; a task never faults.
+        if (pictures != null || texts != null) Task.WaitAll([.. pictures ?? [], .. texts ?? []], FirstSightWait);
         _batcher.Clear();
         foreach (var c in commands)
         {
@@ -81,9 +83,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
                             _batcher.Add(Rows(c, (float)firstRow / picture.Height, (float)(firstRow + rows) / picture.Height), texture, c.Color, height, width);
                     break;
                 case DrawKind.Text when c.Text != null:
-                    // The text's colours are in its picture, drawn opaque; the quad fades it, so a
-                    // fading text keeps its picture.
-                    nint text = _texts.Texture(c.Text with { Color = c.Text.Color.WithAlpha(1) });
+                    // The text's colours are in its picture, drawn opaque; the quad fades it.
+                    nint text = _texts.Texture(TextStore.Opaque(c.Text));
                     if (text != 0) _batcher.Add(c, text, Color.White.WithAlpha(c.Color.A), height, width);
                     break;
             }

@@ -34,7 +34,10 @@ public sealed class TextStore : IDisposable
         _textures = textures;
     }
 
-    /// <summary>A text on screen wanted at a new size is rasterised on a worker, drawn meanwhile from its last picture.</summary>
+    /// <summary>
+    /// Texts are rasterised on workers: a text seen for the first time is left out until it is ready (the frame waits
+    /// a little for it), and a text on screen wanted at a new size is drawn meanwhile from its last picture.
+    /// </summary>
     public bool RasteriseInBackground { get; set; }
 
     public int Count => _held.Count;
@@ -43,7 +46,27 @@ public sealed class TextStore : IDisposable
 
     public bool WorkPending => _rasterising.Count > 0;
 
-    public void BeginFrame() => _frame++;
+    /// <summary>Starts a frame: on workers, the texts it shows for the first time (the work still running, for the frame to wait a little for).</summary>
+    public List<Task>? BeginFrame(IReadOnlyList<DrawCommand> commands)
+    {
+        _frame++;
+        if (!RasteriseInBackground) return null;
+        List<Task>? starting = null;
+        foreach (var c in commands)
+        {
+            if (c.Kind != DrawKind.Text || c.Text == null) continue;
+            var block = Opaque(c.Text);
+            if (_held.ContainsKey(block) || _rasterising.ContainsKey(block)) continue;
+            if (_sizes.TryGetValue(TextShape.Of(block), out var last) && last.Frame >= _frame - 1) continue;
+            var task = Task.Run(() => _rasterizer.Rasterize(block));
+            _rasterising[block] = (task, _frame);
+            if (!task.IsCompleted) (starting ??= []).Add(task);
+        }
+        return starting;
+    }
+
+    /// <summary>A text as its picture is made: its colours opaque (the quad fades it, so a fading text keeps its picture).</summary>
+    public static TextBlock Opaque(TextBlock block) => block with { Color = block.Color.WithAlpha(1) };
 
     /// <summary>
     /// The texture of a text. A text whose drawn size changes from one frame to the next (under a scale tween) is
@@ -114,6 +137,7 @@ public sealed class TextStore : IDisposable
             _held[block] = entry with { LastFrame = _frame };
             return entry.Texture;
         }
+        if (RasteriseInBackground) return RasterisedInBackground(block);
         using var bitmap = _rasterizer.Rasterize(block);
         return Store(block, bitmap);
     }
@@ -144,6 +168,15 @@ public sealed class TextStore : IDisposable
         TextureMaker.Destroy(entry.Texture);
         _held.Remove(block);
         _bytes -= entry.Bytes;
+    }
+
+    /// <summary>Frees the texts not drawn in the last frame (a still screen), and their rasterising.</summary>
+    public void ReleaseUndrawn()
+    {
+        foreach (var (block, entry) in _held.Where(t => t.Value.LastFrame < _frame).ToList()) Forget(block, entry);
+        foreach (var work in _rasterising.Values) DisposeWhenDone(work.Task);
+        _rasterising.Clear();
+        foreach (var (shape, _) in _sizes.Where(t => t.Value.Frame < _frame).ToList()) _sizes.Remove(shape);
     }
 
     static void DisposeWhenDone(Task<SKBitmap> task) =>

@@ -357,14 +357,19 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
-    public void In_the_background_a_text_at_a_new_size_keeps_its_last_picture_until_the_new_one_is_ready()
+    public void In_the_background_a_new_text_is_drawn_in_its_first_frame_and_at_a_new_size_keeps_its_last_picture_until_the_new_one_is_ready()
     {
         renderer.DecodeInBackground = true;
         TextBlock At(float height) => new("Bravo", height * 0.8f, Color.Black, TextAlign.MiddleCenter, height * 1.6f, height);
         DrawCommand Draw(TextBlock b) => Quad(DrawKind.Text, 0, 0, b.Width, b.Height, Color.White, text: b);
+        // A text seen for the first time is rasterised on a worker, and its first frame waits for it (here long
+        // enough for a busy machine).
+        renderer.FirstSightWait = TimeSpan.FromSeconds(5);
         renderer.Render([Quad(DrawKind.Solid, 0, 0, Size, Size, Color.White), Draw(At(20))], Size, Size);
         Assert.Equal(1, renderer.TextCount);
-        Assert.False(renderer.WorkPending, "a text seen for the first time is drawn at once");
+        Assert.False(renderer.WorkPending, "a text seen for the first time is drawn in its first frame");
+        Assert.Contains(Enumerable.Range(0, 32), x => Pixel(x, 10).R < 100);
+        renderer.FirstSightWait = TimeSpan.Zero;
 
         // Three times as high: too far from the picture held, so a new one is made on a worker.
         var tall = At(60);
