@@ -32,6 +32,9 @@ public sealed unsafe class MainLoop
     private bool _running = true, _needsDraw = true, _minimized, _focusLost;
     private int _width, _height;
     private long _frames, _drawn;
+    // After a screen change, memory is given back at the first moment nothing moves for this long.
+    private const double StillSeconds = 0.5;
+    private bool _returnMemoryWhenStill;
 
     public MainLoop(GameWindow window, SdlRenderer renderer, SdlAudioDevice? audio, Engine engine)
     {
@@ -39,7 +42,11 @@ public sealed unsafe class MainLoop
         _renderer = renderer;
         _audio = audio;
         _engine = engine;
-        engine.ScreensChanged += () => renderer.ReleaseUnused(engine.SpriteFilesInUse());
+        engine.ScreensChanged += () =>
+        {
+            renderer.ReleaseUnused(engine.SpriteFilesInUse());
+            _returnMemoryWhenStill = true;
+        };
     }
 
     /// <summary>Plays the game instead of the user: each frame takes its input from it, with no sleep between frames; the loop ends with it.</summary>
@@ -90,7 +97,8 @@ public sealed unsafe class MainLoop
             Autoplay?.EngineFrameDone();
             _frames++;
             _audio?.Update();
-            if (changed || _needsDraw)
+            bool draws = changed || _needsDraw;
+            if (draws)
             {
                 Draw();
                 if (!firstDrawn)
@@ -99,7 +107,8 @@ public sealed unsafe class MainLoop
                     FirstFrameDrawn?.Invoke();
                 }
             }
-            Autoplay?.AfterFrame();
+            Autoplay?.AfterFrame(draws, _renderer.PresentTime);
+            if (_returnMemoryWhenStill && IsStill()) ReturnMemory();
             slept = Autoplay == null && SleepWhileStill(frameStart);
             WaitUntil(frameStart + (ulong)(FrameSeconds * 1e9));
         }
@@ -114,6 +123,20 @@ public sealed unsafe class MainLoop
         _renderer.Render(_engine.DrawList, _width, _height);
         // A picture still decoding shows in a coming frame.
         _needsDraw = _renderer.WorkPending;
+    }
+
+    bool IsStill() => _engine.NextFrameDue - _engine.Time > StillSeconds && !_needsDraw && !_input.Busy;
+
+    /// <summary>Frees what the still screen does not draw and gives the memory back to the system.</summary>
+    void ReturnMemory()
+    {
+        _returnMemoryWhenStill = false;
+        long before = Environment.WorkingSet, start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _renderer.ReleaseUndrawn(_engine.SpriteFilesInUse());
+        MemoryReturn.Now();
+        Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"memory: given back in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms, resident {before / 1048576.0:F0} -> {Environment.WorkingSet / 1048576.0:F0} MiB"));
+        Autoplay?.WentStill();
     }
 
     /// <summary>Handles events as they come until the next frame is due.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Coquelicot.Autoplay;
 
 namespace Coquelicot.Desktop.Autoplay;
@@ -7,13 +8,19 @@ internal static class AutoplayGames
 {
     public static IReadOnlyList<string> Names => Finishers.Games;
 
-    public static IPlayer For(string name) => Finishers.For(name);
+    /// <summary>The player of a name: a game's, or memory's at a level ("memory:6", "memory:9"; "memory" plays 3 pairs).</summary>
+    public static IPlayer For(string name) => name.Split(':') is [var game, var pairs] ? Finishers.For(game, int.Parse(pairs, CultureInfo.InvariantCulture)) : Finishers.For(name);
 
-    /// <summary>"all" (the five in the menu's order), or known names separated by commas; none for anything else.</summary>
+    /// <summary>
+    /// "all" (the five in the menu's order, memory at its three levels in turn), or known names separated by commas,
+    /// memory's levels among them; none for anything else.
+    /// </summary>
     public static IReadOnlyList<string>? Parse(string list)
     {
-        if (list == "all") return Names;
+        if (list == "all") return [.. Names.SelectMany(n => n == MemoryFinisher.Scene ? MemoryLevels : [n])];
         var names = list.Split(',', StringSplitOptions.TrimEntries);
-        return names.All(Names.Contains) ? names : null;
+        return names.All(n => Names.Contains(n) || MemoryLevels.Contains(n)) ? names : null;
     }
+
+    static readonly string[] MemoryLevels = [MemoryFinisher.Scene, MemoryFinisher.Scene + ":6", MemoryFinisher.Scene + ":9"];
 }

@@ -69,10 +69,15 @@ public sealed class PictureStore : IDisposable
         return picture;
     }
 
-    /// <summary>Frees the sizes of pictures not drawn in the last frame, and their decoding and uploading (a still screen).</summary>
-    public void ReleaseUndrawn()
+    /// <summary>
+    /// On a still screen: frees the pictures whose file is not in <paramref name="inUse"/>, the sizes of the others
+    /// that the last frame did not draw when it drew another, and the work under way.
+    /// </summary>
+    public void ReleaseUndrawn(IReadOnlySet<string> inUse)
     {
-        foreach (var (key, picture) in _pictures.Where(p => p.Value.LastDrawn < _frame).ToList())
+        ReleaseUnused(inUse);
+        var drawn = _pictures.Where(p => p.Value.LastDrawn == _frame).Select(p => p.Key.File).ToHashSet(StringComparer.Ordinal);
+        foreach (var (key, picture) in _pictures.Where(p => p.Value.LastDrawn < _frame && drawn.Contains(p.Key.File)).ToList())
         {
             picture.Destroy();
             _pictures.Remove(key);
@@ -80,8 +85,7 @@ public sealed class PictureStore : IDisposable
         foreach (var key in _decoding.Keys.ToList())
             if (_decoding.TryRemove(key, out var task)) DisposeWhenDone(task);
         foreach (var key in _uploading.Keys.ToList()) DropUpload(key);
-        foreach (var file in _decodedAhead.Keys.ToList())
-            if (_decodedAhead.TryRemove(file, out var bitmap)) bitmap.Dispose();
+        _asked.Clear();
     }
 
     /// <summary>Ends a frame: drops the work that no frame has asked for lately, so that a still screen is left with none.</summary>

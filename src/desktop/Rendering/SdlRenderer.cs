@@ -59,6 +59,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     /// </summary>
     internal TimeSpan FirstSightWait { get; set; } = TimeSpan.FromMilliseconds(6);
 
+    /// <summary>How long the last frame's present took (with vsync, mostly the wait for the screen's refresh).</summary>
+    public TimeSpan PresentTime { get; private set; }
+
     public void Render(IReadOnlyList<DrawCommand> commands, int width, int height)
     {
         _textures.NewFrame();
@@ -102,7 +105,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         }
         // Read back before presenting: afterwards the drawn picture is gone.
         _capture?.ReadBack(_renderer, width, height);
+        long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
         SDL_RenderPresent(_renderer);
+        PresentTime = System.Diagnostics.Stopwatch.GetElapsedTime(presenting);
 
         _pictures.EndFrame();
         _texts.EndFrame();
@@ -125,6 +130,16 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public void AddDecoded(IReadOnlyDictionary<string, SKBitmap> decoded) => _pictures.AddDecoded(decoded);
 
     public void ReleaseUnused(IReadOnlySet<string> inUse) => _pictures.ReleaseUnused(inUse);
+
+    /// <summary>
+    /// On a still screen: frees the texts the last frame did not draw, the pictures whose file is not in
+    /// <paramref name="inUse"/> and the sizes of the others it did not draw, and the work under way for them.
+    /// </summary>
+    public void ReleaseUndrawn(IReadOnlySet<string> inUse)
+    {
+        _pictures.ReleaseUndrawn(inUse);
+        _texts.ReleaseUndrawn();
+    }
 
     public void Dispose()
     {

@@ -29,7 +29,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--version", "version=True autoplay= out=")]
-    [InlineData("--autoplay all", "version=False autoplay=imagier,intrus,loto,memory,silhouettes out=")]
+    [InlineData("--autoplay all", "version=False autoplay=imagier,intrus,loto,memory,memory:6,memory:9,silhouettes out=")]
     [InlineData("--autoplay memory,loto --bench-out /tmp/f.txt", "version=False autoplay=memory,loto out=/tmp/f.txt")]
     [InlineData("--autoplay=intrus", "version=False autoplay=intrus out=")]
     public void Parses_the_version_and_the_developer_options(string line, string expected)
