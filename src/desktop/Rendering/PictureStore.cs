@@ -135,7 +135,8 @@ public sealed class PictureStore : IDisposable
         foreach (var c in commands)
         {
             if (c.Kind != DrawKind.Sprite || c.Sprite is not { } sprite) continue;
-            if (_failed.Contains(sprite.FilePath) || _decodedAhead.ContainsKey(sprite.FilePath)) continue;
+            // The first frame takes its pictures decoded ahead itself.
+            if (_failed.Contains(sprite.FilePath) || (_frame == 1 && _decodedAhead.ContainsKey(sprite.FilePath))) continue;
             int level = Level(sprite, c);
             var key = (sprite.FilePath, level);
             if (_pictures.ContainsKey(key) || _uploading.ContainsKey(key) || HeldLevel(sprite.FilePath, level) != null) continue;
