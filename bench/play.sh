@@ -61,7 +61,7 @@ awk -v runs="${RUNS:-10}" -v bare_file="$out/bare.txt" -v start_file="$out/start
     if ($8 > 2) missed = missed sprintf("frame CPU p99 of %s: %.3f ms (goal: at most 2 ms)\n", $2, $8)
     if ($10 > 8) missed = missed sprintf("worst frame CPU of %s: %.3f ms (goal: at most 8 ms)\n", $2, $10)
   }
-  $1 == "wall" { wall[$2] = sprintf("| %s | %d | %d | %d | %d | %.1f %% |", $2, $4, $8, $6, $10, $12) }
+  $1 == "wall" { wall[$2] = sprintf("| %s | %d | %d | %d | %d | %.1f %% |", $2, $4, $10, $6, $8, $12) }
   $1 == "menu_before" { menu_before_mib = $3 }
   $1 == "memory" { game_mib = $3 }
   $1 == "engine" || $1 == "draw" { part[$2, $1] = $8; if (!($2 in seen)) { seen[$2] = 1; games[++n] = $2 } }

@@ -131,11 +131,11 @@ public sealed unsafe class MainLoop
     void ReturnMemory()
     {
         _returnMemoryWhenStill = false;
-        long before = Environment.WorkingSet, start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long resident = Environment.WorkingSet, committed = GC.GetGCMemoryInfo().TotalCommittedBytes, start = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer.ReleaseUndrawn(_engine.SpriteFilesInUse());
         MemoryReturn.Now();
         Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"memory: given back in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms, resident {before / 1048576.0:F0} -> {Environment.WorkingSet / 1048576.0:F0} MiB"));
+            $"memory: given back in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms, resident {resident / 1048576.0:F0} -> {Environment.WorkingSet / 1048576.0:F0} MiB, managed heap committed {committed / 1048576.0:F1} -> {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MiB"));
         Autoplay?.WentStill();
     }
 
