@@ -67,8 +67,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         _textures.NewFrame();
         var pictures = _pictures.BeginFrame(commands);
         var texts = _texts.BeginFrame(commands);
-        // The work reports its failures in its results; a task never faults.
-        if (pictures != null || texts != null) Task.WaitAll([.. pictures ?? [], .. texts ?? []], FirstSightWait);
+        // The work reports its failures in its results; a task never faults. Waiting on the tasks themselves would
+        // run those not started yet on this thread: their sum is waited on instead.
+        if (pictures != null || texts != null) Task.WhenAll([.. pictures ?? [], .. texts ?? []]).Wait(FirstSightWait);
         _batcher.Clear();
         foreach (var c in commands)
         {
