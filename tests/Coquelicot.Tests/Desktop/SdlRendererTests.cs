@@ -197,6 +197,32 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void On_a_still_screen_the_sizes_and_texts_not_drawn_and_the_pictures_not_in_use_are_freed()
+    {
+        var kept = Picture("kept", SKColors.Red, 64);
+        var gone = Picture("gone", SKColors.Blue, 64);
+        var hello = new TextBlock("Bonjour", 20, Color.Black, TextAlign.MiddleCenter, 90, 30);
+        var bye = hello with { Content = "Au revoir" };
+        renderer.Render(
+        [
+            Quad(DrawKind.Sprite, 0, 0, 64, 64, Color.White, kept),
+            Quad(DrawKind.Sprite, 0, 0, 16, 16, Color.White, kept),
+            Quad(DrawKind.Sprite, 70, 70, 80, 80, Color.White, gone),
+            Quad(DrawKind.Text, 0, 0, 90, 30, Color.White, text: hello),
+            Quad(DrawKind.Text, 0, 30, 90, 60, Color.White, text: bye),
+        ], Size, Size);
+        Assert.Equal((3, 2), (renderer.PictureCount, renderer.TextCount));
+
+        // The still frame draws one size of one picture and one text; the other picture's file is still in use.
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, 64, 64, Color.White, kept), Quad(DrawKind.Text, 0, 0, 90, 30, Color.White, text: hello)], Size, Size);
+        renderer.ReleaseUndrawn(new HashSet<string> { kept.FilePath, gone.FilePath });
+        Assert.Equal((2, 1), (renderer.PictureCount, renderer.TextCount));
+        renderer.ReleaseUndrawn(new HashSet<string> { kept.FilePath });
+        Assert.Equal((1, 1), (renderer.PictureCount, renderer.TextCount));
+        Assert.Equal(64 * 64 * 4, renderer.HeldBytes().Pictures);
+    }
+
+    [Fact]
     public void Texts_are_drawn_in_their_box_and_a_fade_reuses_their_picture()
     {
         var block = new TextBlock("Éé", 60, Color.Black, TextAlign.MiddleCenter, Size, Size);
