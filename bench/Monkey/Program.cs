@@ -35,7 +35,7 @@ const long HeapAllowance = 256 * 1024;
 GameSetup.ResetClassState();
 using var host = new HeadlessHost(language: language);
 GameSetup.Install(host.Engine);
-var monkey = new Monkey(seed, (float)(hours * 3600), Finisher.EveryGame) { Tour = Finisher.EveryScreen };
+var monkey = new Monkey(seed, (float)(hours * 3600), Finisher.EveryGame(host.Engine.Resources)) { Tour = Finisher.EveryScreen(host.Engine.Resources) };
 var health = new PlayHealth(host.Engine);
 var rows = new List<(float Time, long WorkingSet, long Heap)>();
 var clock = Stopwatch.StartNew();

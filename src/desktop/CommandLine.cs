@@ -30,10 +30,11 @@ public static class CommandLine
     public const int MinWindowSize = 200;
     public const int MaxWindowSize = 16384;
 
-    public static string Usage =>
+    /// <summary>The help text; <paramref name="languages"/> are the codes the content has a text table for.</summary>
+    public static string Usage(IEnumerable<string> languages) =>
         $$"""
         Usage: coquelicot [options]
-          --lang CODE       language of texts and voices (fr, en; default: the system's, else fr)
+          --lang CODE       language of texts and voices ({{LanguageList(languages)}}; default: the system's, else fr)
           --fullscreen      start in full screen (F11 toggles it)
           --window WxH      window size in pixels (default 1280x800)
           --mute            start with the sound off (M toggles it)
@@ -43,8 +44,8 @@ public static class CommandLine
           --version         show the program's name and version
           --help            show this help
         For developers:
-          --autoplay GAMES  play these games by themselves, in turn, then quit (all, or names among
-                            {{string.Join(", ", AutoplayGames.Names)}})
+          --autoplay GAMES  play these games by themselves, in turn, then quit (all, or the screen
+                            names of games of the game document, separated by commas)
           --bench-out FILE  with --autoplay: write the frame times and memory to FILE
         """;
 
@@ -80,7 +81,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--lang":
-                    if (!IsLanguageCode(value!)) return Fail($"bad language code '{value}' (expected letters, e.g. fr or en)");
+                    if (!IsLanguageCode(value!)) return Fail($"bad language code '{value}' (expected letters, e.g. fr or de)");
                     options = options with { Language = value!.ToLowerInvariant() };
                     break;
                 case "--window":
@@ -100,7 +101,7 @@ public static class CommandLine
                 case "--bench-startup": options = options with { BenchStartup = true }; break;
                 case "--autoplay":
                     if (AutoplayGames.Parse(value!) is not { } games)
-                        return Fail($"bad game list '{value}' (expected all, or names among {string.Join(", ", AutoplayGames.Names)} separated by commas)");
+                        return Fail($"bad game list '{value}' (expected all, or game names separated by commas)");
                     options = options with { Autoplay = games };
                     break;
                 case "--bench-out": options = options with { BenchOut = value }; break;
@@ -115,6 +116,9 @@ public static class CommandLine
     }
 
     static Result Fail(string message) => new(null, message);
+
+    static string LanguageList(IEnumerable<string> languages) =>
+        languages.Order(StringComparer.Ordinal).ToList() is { Count: > 0 } codes ? string.Join(", ", codes) : "those of the content";
 
     static bool IsLanguageCode(string code) =>
         code.Length is >= 2 and <= 8 && code.All(char.IsAsciiLetter);

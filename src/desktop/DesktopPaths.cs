@@ -52,4 +52,16 @@ public static class ContentLocator
     }
 
     public const string Default = "fr";
+
+    /// <summary>
+    /// The language to start in: the one asked for, which must have a text table in the content, else the system's.
+    /// </summary>
+    public static (string Language, string? Error) StartLanguage(string? asked, string contentFolder, Func<string, string?> getEnv)
+    {
+        var languages = Languages(contentFolder);
+        if (asked == null) return (SystemLanguage(getEnv, languages), null);
+        if (languages.Count > 0 && !languages.Contains(asked))
+            return (asked, $"no texts for language '{asked}' (available: {string.Join(", ", languages.Order(StringComparer.Ordinal))})");
+        return (asked, null);
+    }
 }

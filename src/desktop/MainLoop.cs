@@ -27,6 +27,7 @@ public sealed unsafe class MainLoop
     private readonly SdlRenderer _renderer;
     private readonly SdlAudioDevice? _audio;
     private readonly Engine _engine;
+    private readonly FrameDriver _driver;
     private readonly InputTranslator _input = new();
     private volatile bool _quitRequested;
     private bool _running = true, _needsDraw = true, _minimized, _focusLost;
@@ -42,6 +43,7 @@ public sealed unsafe class MainLoop
         _renderer = renderer;
         _audio = audio;
         _engine = engine;
+        _driver = new FrameDriver(engine, Draw) { EngineFrameDone = () => Autoplay?.EngineFrameDone() };
         engine.ScreensChanged += () =>
         {
             renderer.ReleaseUnused(engine.SpriteFilesInUse());
@@ -92,22 +94,14 @@ public sealed unsafe class MainLoop
             }
             float delta = Math.Min((float)elapsed, MaxFrameSeconds);
             if (Autoplay?.BeforeFrame() == false) break;
-            foreach (var e in _input.TakeFrame()) _engine.PushInput(e);
-            bool changed = _engine.Frame(delta);
-            Autoplay?.EngineFrameDone();
             _frames++;
-            _audio?.Update();
-            bool draws = changed || _needsDraw;
-            if (draws)
+            bool drawn = _driver.Run(delta, _input.TakeFrame(), mustDraw: _needsDraw);
+            if (drawn && !firstDrawn)
             {
-                Draw();
-                if (!firstDrawn)
-                {
-                    firstDrawn = true;
-                    FirstFrameDrawn?.Invoke();
-                }
+                firstDrawn = true;
+                FirstFrameDrawn?.Invoke();
             }
-            Autoplay?.AfterFrame(draws, _renderer.PresentTime);
+            Autoplay?.AfterFrame(drawn, _renderer.PresentTime);
             if (_returnMemoryWhenStill && IsStill()) ReturnMemory();
             slept = Autoplay == null && SleepWhileStill(frameStart);
             WaitUntil(frameStart + (ulong)(FrameSeconds * 1e9));

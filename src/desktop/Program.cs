@@ -24,7 +24,7 @@ public static class Program
         if (parsed.Options is not { } options) return Fail(parsed.Error!);
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Usage(BundledLanguages(options.ContentFolder)));
             return 0;
         }
         if (options.Version)
@@ -38,10 +38,15 @@ public static class Program
         content = Path.GetFullPath(content);
         if (!Directory.Exists(Path.Combine(content, "layouts"))) return Fail($"{content} is not a content folder (it has no layouts/)");
 
-        var languages = ContentLocator.Languages(content);
-        string language = options.Language ?? ContentLocator.SystemLanguage(Environment.GetEnvironmentVariable, languages);
-        if (options.Language != null && languages.Count > 0 && !languages.Contains(language))
-            return Fail($"no texts for language '{language}' (available: {string.Join(", ", languages.Order())})");
+        var (language, languageError) = ContentLocator.StartLanguage(options.Language, content, Environment.GetEnvironmentVariable);
+        if (languageError != null) return Fail(languageError, content);
+        IReadOnlyList<string>? autoplay = null;
+        if (options.Autoplay is { } asked)
+        {
+            var (games, error) = AutoplayGames.Resolve(asked, AutoplayGames.Of(content));
+            if (games is null) return Fail(error!);
+            autoplay = games;
+        }
         string screen = options.Screen ?? "home";
         if (!File.Exists(Path.Combine(content, "layouts", screen + ".json")))
             return Fail($"no screen named '{screen}' in {content}/layouts");
@@ -57,7 +62,7 @@ public static class Program
 
         try
         {
-            return Run(options, content, language, screen, paths, warmup, documents);
+            return Run(options with { Autoplay = autoplay }, content, language, screen, paths, warmup, documents);
         }
         catch (Exception e)
         {
@@ -175,11 +180,17 @@ public static class Program
         return 1;
     }
 
-    static int Fail(string message)
+    static int Fail(string message, string? contentFolder = null)
     {
         Console.Error.WriteLine($"coquelicot: {message}");
         Console.Error.WriteLine();
-        Console.Error.WriteLine(CommandLine.Usage);
+        Console.Error.WriteLine(CommandLine.Usage(BundledLanguages(contentFolder)));
         return UsageError;
     }
+
+    /// <summary>The languages of the given content folder, else of the one next to the program (none when there is none).</summary>
+    static IReadOnlySet<string> BundledLanguages(string? contentFolder) =>
+        (contentFolder ?? ContentFolder.Find(AppContext.BaseDirectory)) is { } folder && Directory.Exists(folder)
+            ? ContentLocator.Languages(folder)
+            : new HashSet<string>();
 }

@@ -108,6 +108,13 @@ public sealed class Engine
     /// <summary>Raised when an audio source is stopped before its clip ended.</summary>
     public event Action<AudioSource>? SoundStopped;
 
+    /// <summary>Raised when a sound was asked for and no clip of it exists in the language.</summary>
+    public event Action<MissingSound>? SoundMissing;
+
+    /// <summary>Reports a sound that was asked for and has no clip: <paramref name="path"/> as looked for, in <paramref name="language"/>.</summary>
+    public void ReportMissingSound(string path, string language) =>
+        SoundMissing?.Invoke(new MissingSound(path, path[(path.LastIndexOf('/') + 1)..], language, Time));
+
     internal void RaiseSoundStarted(AudioSource source) => SoundStarted?.Invoke(source);
     internal void RaiseSoundStopped(AudioSource source) => SoundStopped?.Invoke(source);
 

@@ -3,7 +3,8 @@
 #   interface sounds (clicks, card whoosh, chimes, soft buzzers, bell, sparkle, plops), synthesised with sox;
 #   object noises bruit_<object>: synthesised where a tone or a filtered noise is convincing (bells, engines,
 #   horns, instruments, a bee, an owl...), otherwise the cry a child would say ("meuh", "ouaf ouaf"),
-#   spoken from cries.tsv in French (sfx/) and in English (sfx/en/, looked up first in English).
+#   spoken from cries.tsv in every language of the game: French in sfx/, the others in sfx/<code>/ (looked up
+#   there first, then in sfx/).
 # Everything is mono 22050 Hz, loudness-matched, and byte-identical from run to run (sox -R).
 set -euo pipefail
 
@@ -14,8 +15,8 @@ source "$root/tools/voices/speak.sh"
 
 T="$(mktemp -d)"
 trap 'rm -rf "$T"' EXIT
-mkdir -p "$out/en"
-rm -f "$out"/*.ogg "$out"/en/*.ogg
+rm -f "$out"/*.ogg "$out"/*/*.ogg
+while read -r l; do mkdir -p "$(voice_folder "$out" "$l")"; done < <(languages "$root")
 
 FMT=(-r 22050 -c 1 -b 16)
 S() { sox -R "$@"; }
@@ -313,12 +314,22 @@ S "$T/a.wav" "$T/b.wav" vol 0.4 tremolo 23 60 overdrive 15 lowpass 1100 bend 0.2
 finish b.wav bruit_lion
 
 # ---------- object noises, spoken cries ----------
-while IFS=$'\t' read -r name fr en speed pitch fx; do
+# cries.tsv: name, one column per language (named by the header row), then speed, pitch and effects
+IFS=$'\t' read -r -a header < "$here/cries.tsv"
+cry_langs=("${header[@]:1:${#header[@]}-4}")
+[[ "${header[0]}" == name && "${header[*]: -3}" == "speed pitch effects" ]] || { echo "cries.tsv: bad header row" >&2; exit 1; }
+while read -r l; do
+    [[ " ${cry_langs[*]} " == *" $l "* ]] || { echo "cries.tsv: no column for the language '$l'" >&2; exit 1; }
+done < <(languages "$root")
+while IFS=$'\t' read -r -a row; do
+    name="${row[0]:-}"
     [[ "$name" == "name" || -z "$name" ]] && continue
-    for lang in fr en; do
-        text="$fr"; dir="$out"
-        [[ "$lang" == en ]] && { text="$en"; dir="$out/en"; }
-        speak "$lang" "$text" "$T/cry.ogg" "$speed" "$pitch"
+    n=${#cry_langs[@]}
+    speed="${row[$((n + 1))]:-}" pitch="${row[$((n + 2))]:-}" fx="${row[$((n + 3))]:-}"
+    for i in "${!cry_langs[@]}"; do
+        lang="${cry_langs[$i]}"
+        dir="$(voice_folder "$out" "$lang")"
+        speak "$lang" "${row[$((i + 1))]}" "$T/cry.ogg" "$speed" "$pitch"
         # shellcheck disable=SC2086
         S "$T/cry.ogg" "${FMT[@]}" "$T/cry.wav" $fx
         finish cry.wav "$name" 0.085 "$dir"
@@ -331,4 +342,4 @@ while read -r n; do
     [[ -e "$out/bruit_$n.ogg" ]] || { echo "no recipe for bruit_$n" >&2; missing=1; }
 done < <(python3 -c 'import json,sys; [print(o["obj"].lower()) for o in json.load(open(sys.argv[1]))["objets"] if o["son"]]' "$root/content/documents/objets.json")
 ((missing == 0))
-echo "$(ls "$out"/*.ogg | wc -l) effects, $(ls "$out"/en/*.ogg | wc -l) in English"
+echo "$(ls "$out"/*.ogg | wc -l) effects; spoken cries in $(languages "$root" | tr '\n' ' ')"

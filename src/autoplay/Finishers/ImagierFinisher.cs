@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Coquelicot.Game;
 using Coquelicot.Platform;
@@ -11,6 +12,9 @@ namespace Coquelicot.Autoplay;
 public sealed class ImagierFinisher : IPlayer
 {
     public const string Scene = "imagier";
+
+    [ModuleInitializer]
+    internal static void Register() => Finishers.Register(Scene, _ => new ImagierFinisher());
     const float SwipePixels = 250;
 
     public static Imagier Game(PlayContext c) => c.Require<Imagier>("imagier/Imagier");

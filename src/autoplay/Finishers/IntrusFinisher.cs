@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Coquelicot.Game;
 using Coquelicot.Platform;
@@ -11,6 +12,9 @@ namespace Coquelicot.Autoplay;
 public sealed class IntrusFinisher : IPlayer
 {
     public const string Scene = "intrus";
+
+    [ModuleInitializer]
+    internal static void Register() => Finishers.Register(Scene, _ => new IntrusFinisher());
     const int Tokens = 6;
 
     public static Intrus Game(PlayContext c) => c.Require<Intrus>("intrus/Intrus");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using Coquelicot.Game;
@@ -13,6 +14,9 @@ namespace Coquelicot.Autoplay;
 public sealed class LotoFinisher : IPlayer
 {
     public const string Scene = "loto";
+
+    [ModuleInitializer]
+    internal static void Register() => Finishers.Register(Scene, _ => new LotoFinisher());
     public const string BoardRoot = "lotoQuestion/LotoQuestion";
 
     public IEnumerable<PlayWait> Play(PlayContext c)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Coquelicot.Game;
 using Coquelicot.Platform;
@@ -11,6 +12,9 @@ namespace Coquelicot.Autoplay;
 public sealed class MemoryFinisher : IPlayer
 {
     public const string Scene = "memory";
+
+    [ModuleInitializer]
+    internal static void Register() => Finishers.Register(Scene, pairs => new MemoryFinisher(pairs));
     private readonly int _level;
 
     public MemoryFinisher(int pairs)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using Coquelicot.Game;
@@ -12,6 +13,9 @@ namespace Coquelicot.Autoplay;
 public sealed class SilhouettesFinisher : IPlayer
 {
     public const string Scene = "silhouettes";
+
+    [ModuleInitializer]
+    internal static void Register() => Finishers.Register(Scene, _ => new SilhouettesFinisher());
     const int Tokens = 5;
 
     public static Silhouettes Game(PlayContext c) => c.Require<Silhouettes>("silhouettes/Silhouettes");

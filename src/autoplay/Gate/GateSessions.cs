@@ -20,7 +20,7 @@ public sealed class GateSessions(int seed, int count, int blockSize = 5000) : IP
 {
     private const float SheetShare = 0.05f;
     private const float LimitSeconds = 5f;
-    private readonly Random _random = new(seed);
+    private readonly IntGenerator _random = new(seed);
 
     /// <summary>Raised as each session ends, the gate gone and its outcome heard.</summary>
     public event Action<GateSession>? SessionEnded;

@@ -1,15 +1,17 @@
+using Coquelicot.Platform;
+
 namespace Coquelicot.Autoplay;
 
 /// <summary>
 /// A finished game (or another visit) that the monkey plays between its random stretches: a player that starts on
 /// the menu and ends back on it, made afresh each time from the monkey's own random source (to pick a level, say).
 /// </summary>
-public sealed record Finisher(string Name, Func<Random, IPlayer> Create)
+public sealed record Finisher(string Name, Func<IntGenerator, IPlayer> Create)
 {
     private static readonly int[] MemoryPairs = [3, 6, 9];
 
-    /// <summary>Every game's finisher; memory at a level drawn each time.</summary>
-    public static IReadOnlyList<Finisher> EveryGame { get; } = Finishers.Games
+    /// <summary>The finisher of every game of the content's game document; memory at a level drawn each time.</summary>
+    public static IReadOnlyList<Finisher> EveryGame(ResourceStore content) => Finishers.Games(content)
         .Select(g => new Finisher(g, random => Finishers.For(g, MemoryPairs[random.Next(MemoryPairs.Length)])))
         .ToList();
 
@@ -17,7 +19,7 @@ public sealed record Finisher(string Name, Func<Random, IPlayer> Create)
     /// Every screen of the game at its largest: each game finished (memory at each of its levels) and the information
     /// screen visited.
     /// </summary>
-    public static IReadOnlyList<Finisher> EveryScreen { get; } = Finishers.Games
+    public static IReadOnlyList<Finisher> EveryScreen(ResourceStore content) => Finishers.Games(content)
         .SelectMany(g => g == MemoryFinisher.Scene
             ? MemoryPairs.Select(p => new Finisher($"{g} ({p} pairs)", _ => Finishers.For(g, p)))
             : [new Finisher(g, _ => Finishers.For(g))])

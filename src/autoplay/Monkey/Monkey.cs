@@ -17,7 +17,7 @@ namespace Coquelicot.Autoplay;
 public sealed class Monkey : IPlayer
 {
     private const int RememberedActions = 16;
-    private readonly Random _random;
+    private readonly IntGenerator _random;
     private readonly IReadOnlyList<Finisher> _finishers;
     private readonly Queue<string> _recent = new();
     private readonly Dictionary<string, int> _finished = new();
@@ -26,7 +26,7 @@ public sealed class Monkey : IPlayer
     {
         Seed = seed;
         DurationSeconds = durationSeconds;
-        _random = new Random(seed);
+        _random = new IntGenerator(seed);
         _finishers = finishers ?? [];
     }
 

@@ -140,6 +140,9 @@ public sealed unsafe class SdlAudioDevice : IAudioDevice, IDisposable
         else SDL_ResumeAudioDevice(_device);
     }
 
+    /// <summary>SDL mixes in real time: a frame only tops up loops and frees finished streams.</summary>
+    public void Pump(float frameSeconds) => Update();
+
     /// <summary>Tops up loops and frees the streams of finished sounds.</summary>
     public void Update()
     {

@@ -57,33 +57,35 @@ public sealed class TextRasterizer : IDisposable
 
     sealed record Line(List<Word> Words, float Width);
 
+    /// <summary>How a block is drawn: the font size it is shrunk to and its lines, and whether they fit the box.</summary>
+    public readonly record struct TextFit(float FontSize, int Lines, bool Fits);
+
+    /// <summary>Lays the block out as <see cref="Rasterize"/> draws it.</summary>
+    public TextFit Fit(TextBlock block)
+    {
+        if (block.FontSize <= 0 || string.IsNullOrEmpty(block.Content)) return new TextFit(block.FontSize, 0, true);
+        var (width, height) = PictureSize(block);
+        var (font, lines, fits) = LayoutToFit(block, RichText.Parse(block.Content, block.Color), width, height);
+        using (font) return new TextFit(font.Size, lines.Count, fits);
+    }
+
+    static (int Width, int Height) PictureSize(TextBlock block) =>
+        (Math.Clamp((int)MathF.Ceiling(block.Width), 1, MaxSide), Math.Clamp((int)MathF.Ceiling(block.Height), 1, MaxSide));
+
     public SKBitmap Rasterize(TextBlock block)
     {
-        int width = Math.Clamp((int)MathF.Ceiling(block.Width), 1, MaxSide);
-        int height = Math.Clamp((int)MathF.Ceiling(block.Height), 1, MaxSide);
+        var (width, height) = PictureSize(block);
         var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
         if (block.FontSize <= 0 || string.IsNullOrEmpty(block.Content)) return bitmap;
 
-        using var font = new SKFont(block.Bold && _bold != null ? _bold : _regular, block.FontSize)
-        {
-            Edging = SKFontEdging.Antialias,
-            Subpixel = true,
-            Embolden = block.Bold && _bold == null,
-        };
+        var (font, lines, _) = LayoutToFit(block, RichText.Parse(block.Content, block.Color), width, height);
+        using var _font = font;
         float spaceWidth = font.MeasureText(" ");
-        var lines = Layout(RichText.Parse(block.Content, block.Color), font, spaceWidth, width);
-
         var metrics = font.Metrics;
         float lineHeight = font.Spacing;
-        float textHeight = lines.Count * lineHeight;
-        float top = VerticalPart(block.Align) switch
-        {
-            0 => 0,
-            1 => (height - textHeight) / 2,
-            _ => height - textHeight,
-        };
+        float top = Top(font, lines.Count, height, block.Align);
 
         using var paint = new SKPaint { IsAntialias = true };
         for (int i = 0; i < lines.Count; i++)
@@ -108,6 +110,64 @@ public sealed class TextRasterizer : IDisposable
             }
         }
         return bitmap;
+    }
+
+    // Each step down is this much smaller, until the block's smallest size.
+    private const float ShrinkStep = 0.95f;
+
+    /// <summary>
+    /// The block wrapped at word breaks at its font size, or at the largest smaller size (down to its minimum) whose
+    /// lines fit the box; at the minimum, whether or not they fit.
+    /// </summary>
+    (SKFont Font, List<Line> Lines, bool Fits) LayoutToFit(TextBlock block, List<TextRun> runs, int width, int height)
+    {
+        float smallest = block.MinFontSize > 0 ? Math.Min(block.MinFontSize, block.FontSize) : block.FontSize;
+        float size = block.FontSize;
+        while (true)
+        {
+            var font = NewFont(block, size);
+            var lines = Layout(runs, font, font.MeasureText(" "), width);
+            bool fits = lines.All(l => l.Width <= width + 0.5f) && InkFits(font, lines, height, block.Align);
+            if (fits || size <= smallest) return (font, lines, fits);
+            font.Dispose();
+            size = Math.Max(smallest, size * ShrinkStep);
+        }
+    }
+
+    SKFont NewFont(TextBlock block, float size) => new(block.Bold && _bold != null ? _bold : _regular, size)
+    {
+        Edging = SKFontEdging.Antialias,
+        Subpixel = true,
+        Embolden = block.Bold && _bold == null,
+    };
+
+    /// <summary>Where the top of the first line goes: the lines, from the font's ascent to its descent, placed by the alignment.</summary>
+    static float Top(SKFont font, int lines, int height, TextAlign align)
+    {
+        float textHeight = lines == 0 ? 0 : (lines - 1) * font.Spacing + font.Metrics.Descent - font.Metrics.Ascent;
+        return VerticalPart(align) switch
+        {
+            0 => 0,
+            1 => (height - textHeight) / 2,
+            _ => height - textHeight,
+        };
+    }
+
+    /// <summary>Whether the glyphs themselves, placed as drawn, stay inside the box's height (the font's ascent leaves room for marks the text may not have).</summary>
+    static bool InkFits(SKFont font, List<Line> lines, int height, TextAlign align)
+    {
+        float top = Top(font, lines.Count, height, align);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float baseline = top + i * font.Spacing - font.Metrics.Ascent;
+            foreach (var piece in lines[i].Words.SelectMany(w => w.Pieces))
+            {
+                font.MeasureText(piece.Text, out var ink);
+                if (ink.IsEmpty) continue;
+                if (baseline + ink.Top < -0.5f || baseline + ink.Bottom > height + 0.5f) return false;
+            }
+        }
+        return true;
     }
 
     static List<Line> Layout(List<TextRun> runs, SKFont font, float spaceWidth, float maxWidth)

@@ -118,6 +118,7 @@ public class ClipSon : BGBehaviour
         if (clip is null)
         {
             traceDebug("<color=#ff00ff>son manquant : " + path + sonname + " (" + lang + ")</color>");
+            Engine.ReportMissingSound(path + sonname, lang);
             StartRoutine(delayedSoundComplete());
             return;
         }

@@ -4,9 +4,9 @@ using Coquelicot.Platform;
 namespace Coquelicot.Game;
 
 /// <summary>
-/// Checks the data documents of a content folder as a whole: each present document must be valid JSON and hold
-/// what the games read in it (the keys they need, of the right kind, and enough objects and board pictures for
-/// every game). A missing document is left to its readers, which log it.
+/// Checks the data documents of a content folder as a whole: each document of its documents folder must be valid JSON,
+/// an object, and hold what the games read in it (the keys they need, of the right kind, and enough objects and board
+/// pictures for every game), by the check of its file. A missing document is left to its readers, which log it.
 /// </summary>
 public static class DocumentCheck
 {
@@ -17,7 +17,7 @@ public static class DocumentCheck
     /// <summary>What is wrong with the first document that cannot be used, naming its file and where; none when all can.</summary>
     public static string? FirstProblem(ResourceStore store)
     {
-        foreach (var name in Documents.Names)
+        foreach (var name in Documents.In(store))
         {
             if (store.Text("documents/" + name) is not { } text) continue;
             try { Check(name, new Node(Documents.Parse(name, text), "")); }
@@ -31,15 +31,21 @@ public static class DocumentCheck
         try
         {
             root.Object();
-            switch (name)
-            {
-                case "gameData": GameDocument(root); break;
-                case "objets": ObjectDocument(root); break;
-                case "loto": BoardDocument(root); break;
-            }
+            if (Checks.TryGetValue(name, out var check)) check(root);
         }
         catch (ShapeException e) { throw new DocumentException(Documents.FileOf(name), e.Message); }
     }
+
+    /// <summary>What each document must hold beyond being an object, by its file's name.</summary>
+    static readonly Dictionary<string, Action<Node>> Checks = new(StringComparer.Ordinal)
+    {
+        ["gameData"] = GameDocument,
+        ["objets"] = ObjectDocument,
+        ["loto"] = BoardDocument,
+    };
+
+    /// <summary>The documents that have a check of their own.</summary>
+    internal static IReadOnlyCollection<string> Checked => Checks.Keys;
 
     static void GameDocument(Node root)
     {

@@ -11,8 +11,15 @@ public sealed class DocumentException(string file, string problem) : Exception($
 /// <summary>The data documents, fetched by name from the content's documents folder.</summary>
 public static class Documents
 {
-    /// <summary>The documents the games read.</summary>
-    public static readonly IReadOnlyList<string> Names = ["gameData", "objets", "loto", "intrus"];
+    public const string Folder = "documents";
+
+    /// <summary>The documents of a content folder: the names of its <c>documents/*.json</c> files, sorted.</summary>
+    public static IReadOnlyList<string> In(ResourceStore store) => store.List(Folder, ".json");
+
+    /// <summary>The screen names of the game document's games, in the menu's order; none when the document is missing.</summary>
+    /// <exception cref="DocumentException">The document is not valid JSON.</exception>
+    public static IReadOnlyList<string> GameScenes(ResourceStore store) =>
+        Load(store, "gameData")?["games"]?.Items.Select(g => g["scene"]?.String).OfType<string>().ToList() ?? [];
 
     /// <summary>The file of a document, as messages name it.</summary>
     public static string FileOf(string name) => $"documents/{name}.json";

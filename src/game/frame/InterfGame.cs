@@ -4,10 +4,15 @@ namespace Coquelicot.Game;
 
 /// <summary>
 /// The interface layer over every screen: the back and instruction buttons of the game screens, and screen changes
-/// behind the covering transition. A load asked for while another is under way is dropped.
+/// behind the covering transition. A load asked for while another is under way is dropped. A screen that does not
+/// report ready within <see cref="ReadyTimeoutSeconds"/> of its first frame is uncovered with the back button shown,
+/// so that a child is never left under the cover.
 /// </summary>
 public sealed class InterfGame : BGBehaviour
 {
+    /// <summary>How long a loaded screen may take to post "SceneInited" or "MenuInited".</summary>
+    public const float ReadyTimeoutSeconds = 5;
+
     public static InterfGame? instance;
 
     public Button? back;
@@ -87,8 +92,25 @@ public sealed class InterfGame : BGBehaviour
     // stay covered for good.
     private void LoadCompleted(ScreenRequest request)
     {
-        if (request.Succeeded || !IsAlive) return;
+        if (!IsAlive) return;
+        if (request.Succeeded)
+        {
+            // Its first frame runs in this frame; a screen that reports while it is created has already done so.
+            if (loadingScreen) CallLater(nameof(screenNotReady), ReadyTimeoutSeconds);
+            return;
+        }
         traceDebug("écran non chargé :", request.Name);
+        ScreenInited();
+    }
+
+    /// <summary>The loaded screen never reported ready: uncovers it and shows the way back.</summary>
+    public void screenNotReady()
+    {
+        if (!loadingScreen) return;
+        traceDebug("écran non prêt après", ReadyTimeoutSeconds, "s :", screenToLoad);
+        Owner.Find("Back")?.SetActive(true);
+        // Nothing on such a screen answers the instruction button.
+        Owner.Find("Instruction")?.SetActive(false);
         ScreenInited();
     }
 
@@ -116,6 +138,7 @@ public sealed class InterfGame : BGBehaviour
 
     private void ScreenInited()
     {
+        CancelCalls(nameof(screenNotReady));
         loadingScreen = false;
         Owner.Find("Transition1")?.GetComponent<Animator>()?.SetTrigger("hide");
     }

@@ -4,7 +4,8 @@ namespace Coquelicot.Game;
 
 /// <summary>
 /// The on-screen console: the last lines of the debug trace, a language switch and a show/hide toggle.
-/// Its object has a child "Text" (the panel that is shown and hidden) whose child "Text" carries the label.
+/// Its object has a child "Text" (the panel that is shown and hidden) whose child "Text" carries the label, and a
+/// button "lang" whose "label" shows the current language and goes to the next one of the content's tables.
 /// </summary>
 public class DebugConsole : BGBehaviour
 {
@@ -23,6 +24,7 @@ public class DebugConsole : BGBehaviour
         lines = new List<string>();
         Owner.KeepAcrossLoads();
         text = Owner.Find("Text/Text")?.GetComponent<Label>();
+        ShowLang();
     }
 
     public void addLine(string s)
@@ -36,6 +38,21 @@ public class DebugConsole : BGBehaviour
     {
         Engine.Localization.Language = l;
         traceDebug("lang", Engine.Localization.Language);
+        ShowLang();
+    }
+
+    /// <summary>Switches to the language after the current one, in the order of the content's tables.</summary>
+    public void nextLang()
+    {
+        var languages = Engine.Localization.Languages;
+        if (languages.Count == 0) return;
+        int current = languages.ToList().IndexOf(Engine.Localization.Language);
+        setLang(languages[(current + 1) % languages.Count]);
+    }
+
+    void ShowLang()
+    {
+        if (Owner.Find("lang/label")?.GetComponent<Label>() is { } label) label.Text = Engine.Localization.Language;
     }
 
     /// <summary>Shares a screenshot of the default band, for developers to try the sharing.</summary>

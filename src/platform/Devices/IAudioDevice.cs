@@ -8,6 +8,9 @@ public interface IAudioDevice
 
     /// <summary>Suspends or resumes every sound (the application was paused or resumed).</summary>
     void SetPaused(bool paused);
+
+    /// <summary>Called once a frame, after the engine's frame of <paramref name="frameSeconds"/>: feeds or advances the sounds.</summary>
+    void Pump(float frameSeconds);
 }
 
 /// <summary>One clip being played by the device.</summary>

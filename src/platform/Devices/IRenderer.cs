@@ -27,8 +27,12 @@ public enum TextAlign
     LowerLeft, LowerCenter, LowerRight,
 }
 
-/// <summary>What a text quad shows. Sizes are in pixels of the current view.</summary>
-public sealed record TextBlock(string Content, float FontSize, Color Color, TextAlign Align, float Width, float Height, bool Bold = false);
+/// <summary>
+/// What a text quad shows. Sizes are in pixels of the current view. The text wraps at word breaks; when it still
+/// does not fit the box it is drawn smaller, down to <paramref name="MinFontSize"/> (0: never smaller).
+/// </summary>
+public sealed record TextBlock(string Content, float FontSize, Color Color, TextAlign Align, float Width, float Height, bool Bold = false,
+    float MinFontSize = 0);
 
 /// <summary>
 /// One quad in screen pixels (origin bottom-left, y up). Corners go bottom-left, bottom-right,

@@ -9,6 +9,9 @@ public sealed record SoundRecord(string Path, string Name, float Volume, string?
     internal AudioSource? Source { get; init; }
 }
 
+/// <summary>A sound asked for that has no clip: where it was looked for (<c>sounds/voices/bravo</c>), its name and language.</summary>
+public sealed record MissingSound(string Path, string Name, string Language, float Time);
+
 /// <summary>
 /// The engine without window or sound card, on a simulated clock: frames of a fixed step, run as fast as the CPU
 /// allows, with injected taps, drags and pinches. It records every sound started (and when it was cut), every log line and every
@@ -26,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
     private int _reported;
     private bool _exceptionsExpected;
     private readonly Gestures _gestures = new();
+    private readonly List<InputEvent> _pendingInput = new();
 
     public HeadlessHost(string? contentRoot = null, string language = "fr", int width = 1024, int height = 768,
         float step = 1f / 60f, string? configFolder = null, string? dataFolder = null)
@@ -48,6 +52,7 @@ public sealed class HeadlessHost : IDisposable
             Activity = Activity,
         });
         Engine.SetViewSize(width, height);
+        Driver = new FrameDriver(Engine);
         Engine.SoundStarted += OnSoundStarted;
         Engine.SoundStopped += source =>
         {
@@ -55,12 +60,17 @@ public sealed class HeadlessHost : IDisposable
             if (record is not null) record.StoppedAt = Engine.Time;
         };
         Engine.Notifications.Posted += n => Notifications.Add(n);
+        Engine.SoundMissing += MissingSounds.Add;
     }
 
     public Engine Engine { get; }
+    /// <summary>Runs each frame as the desktop loop does, without drawing.</summary>
+    public FrameDriver Driver { get; }
     public HeadlessAudioDevice Audio { get; }
     public float Step { get; }
     public List<SoundRecord> Sounds { get; } = new();
+    /// <summary>The sounds asked for that had no clip, in order.</summary>
+    public List<MissingSound> MissingSounds { get; } = new();
     /// <summary>
     /// The log lines written so far, as a copy: tests running side by side (and worker threads) may write to the
     /// log at any time, so the host's own list is never handed out.
@@ -83,6 +93,7 @@ public sealed class HeadlessHost : IDisposable
     public void ClearRecords()
     {
         Sounds.Clear();
+        MissingSounds.Clear();
         Notifications.Clear();
         Audio.ForgetPlayed();
         ClearLog();
@@ -113,8 +124,8 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < count; i++)
         {
-            Audio.Advance(Step);
-            Engine.Frame(Step);
+            Driver.Run(Step, _pendingInput);
+            _pendingInput.Clear();
             FailOnCaughtException();
         }
     }
@@ -198,7 +209,7 @@ public sealed class HeadlessHost : IDisposable
         gesture(_gestures);
         while (_gestures.Pending > 0)
         {
-            foreach (var e in _gestures.TakeFrame()) Engine.PushInput(e);
+            _pendingInput.AddRange(_gestures.TakeFrame());
             Frames();
         }
     }

@@ -4,14 +4,23 @@ namespace Coquelicot.Platform;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls, in this order:
-/// <see cref="OnCreated"/> once, as soon as the component is on an active object (at once when added or
-/// when its screen is loaded, else when the object becomes active);
-/// <see cref="OnFirstFrame"/> once, at the start of the frame after creation, before the first update;
-/// <see cref="OnUpdate"/> every frame while the object is active and the component enabled;
-/// <see cref="OnDestroyed"/> when the component or its object is destroyed (at the end of a frame);
+/// <see cref="OnCreated"/> once, as soon as the component is on an active object (at once when added, when its
+/// screen is built, or when its object becomes active);
+/// <see cref="OnFirstFrame"/> once, before its first update: in the same frame when its screen was loaded at the start
+/// of that frame, else at the start of the next frame;
+/// <see cref="OnUpdate"/> every frame while the object is active and the component enabled, from the frame of its
+/// first-frame call on;
+/// <see cref="OnDestroyed"/> when the component or its object is destroyed (at the end of the frame, or at the start
+/// of a frame for the screens that a single-mode load replaces);
 /// <see cref="OnApplicationPause"/> when the application is paused or resumed.
 /// A frame (<see cref="Engine.Frame"/>) runs: the screen loads and unloads asked for before it, first-frame calls,
 /// input events, updates, timed routines, delayed calls, tweens, end-of-frame routines, destruction.
+/// So a screen loaded in single mode in place of another, asked for in frame N, goes in frame N + 1: every component
+/// of the old screen gets <see cref="OnDestroyed"/>, then every component of the new one <see cref="OnCreated"/>
+/// (tree order), then <see cref="OnFirstFrame"/>, input, and the first <see cref="OnUpdate"/>.
+/// Updates run in the order in which the components were created: a screen's in tree order (parents before children,
+/// siblings in order, an object's components in the order they were added), the screens in the order they were built,
+/// and components added during play after them.
 /// </summary>
 public abstract class Component : EngineObject
 {

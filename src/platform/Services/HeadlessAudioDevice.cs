@@ -28,6 +28,9 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 
     public void SetPaused(bool paused) => Paused = paused;
 
+    /// <summary>Advances the simulated clock by the frame's length.</summary>
+    public void Pump(float frameSeconds) => Advance(frameSeconds);
+
     /// <summary>Forgets the sounds started so far (those still playing keep playing), so that a long run holds no clip for its record.</summary>
     public void ForgetPlayed() => _played.Clear();
 

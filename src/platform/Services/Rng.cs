@@ -1,3 +1,6 @@
+// The program's one source of random numbers: every draw of the engine, the game and the players comes from here.
+#pragma warning disable RS0030
+
 namespace Coquelicot.Platform;
 
 /// <summary>The program's shared uniform random numbers. Main thread only.</summary>
@@ -34,6 +37,12 @@ public sealed class IntGenerator
     public IntGenerator() : this(Rng.NextSeed()) { }
 
     public IntGenerator(int seed) => _random = new Random(seed);
+
+    /// <summary>A non-negative integer.</summary>
+    public int Next() => _random.Next();
+
+    /// <summary>A number from 0 up to 1 excluded.</summary>
+    public double NextDouble() => _random.NextDouble();
 
     /// <summary>An integer from 0 up to max excluded; 0 when max &lt;= 0.</summary>
     public int Next(int maxExclusive) => maxExclusive <= 0 ? 0 : _random.Next(maxExclusive);

@@ -56,6 +56,21 @@ internal static class DrawListBuilder
         return (P(-s.X, -s.Y), P(s.X, -s.Y), P(s.X, s.Y), P(-s.X, s.Y));
     }
 
+    /// <summary>The text block a label draws, in pixels of the camera's view.</summary>
+    public static TextBlock TextBlockOf(Label label, Camera camera)
+    {
+        var (bl, br, _, tl) = Corners(label.Owner, camera);
+        return TextBlockOf(label, bl, br, tl, label.Color, camera);
+    }
+
+    private static TextBlock TextBlockOf(Label label, Vector2 bl, Vector2 br, Vector2 tl, Color color, Camera camera)
+    {
+        float width = Vector2.Distance(bl, br), height = Vector2.Distance(bl, tl);
+        float unitPixels = label.Owner.Size.Y > 0 ? height / label.Owner.Size.Y : camera.PixelsPerLayoutUnit;
+        return new TextBlock(label.Text, label.FontSize * unitPixels, color, label.Align, width, height, label.Bold,
+            label.SmallestFontSize * unitPixels);
+    }
+
     public static bool FacesCamera(Vector2 bl, Vector2 br, Vector2 tl)
     {
         var a = br - bl;
@@ -106,10 +121,7 @@ internal static class DrawListBuilder
                 return default;
             case Label label:
                 if (label.Text.Length == 0) return default;
-                float width = Vector2.Distance(bl, br), height = Vector2.Distance(bl, tl);
-                float unitPixels = g.Owner.Size.Y > 0 ? height / g.Owner.Size.Y : camera.PixelsPerLayoutUnit;
-                var block = new TextBlock(label.Text, label.FontSize * unitPixels, color, label.Align, width, height, label.Bold);
-                return new DrawCommand(DrawKind.Text, bl, br, tr, tl, color, null, block);
+                return new DrawCommand(DrawKind.Text, bl, br, tr, tl, color, null, TextBlockOf(label, bl, br, tl, color, camera));
             default:
                 return new DrawCommand(DrawKind.Solid, bl, br, tr, tl, color);
         }

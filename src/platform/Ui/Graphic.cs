@@ -62,6 +62,7 @@ public sealed class Label : Graphic
 {
     private string _text = "";
     private float _fontSize = 48;
+    private float _minFontSize;
     private TextAlign _align = TextAlign.MiddleCenter;
     private bool _bold;
 
@@ -79,6 +80,21 @@ public sealed class Label : Graphic
         get => _fontSize;
         set { if (_fontSize == value) return; _fontSize = value; Engine.MarkChanged(); }
     }
+
+    /// <summary>
+    /// The smallest font size, in layout units, that a text too long for its box is shrunk to (it wraps at word
+    /// breaks first); 0 gives <see cref="DefaultMinScale"/> of <see cref="FontSize"/>.
+    /// </summary>
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set { if (_minFontSize == value) return; _minFontSize = value; Engine.MarkChanged(); }
+    }
+
+    public const float DefaultMinScale = 0.6f;
+
+    /// <summary>The smallest font size the text may take, in layout units.</summary>
+    public float SmallestFontSize => _minFontSize > 0 ? Math.Min(_minFontSize, _fontSize) : _fontSize * DefaultMinScale;
 
     public TextAlign Align
     {

@@ -23,7 +23,7 @@ public class FinishersTests
         Assert.Equal(4, host.Notifications.Count(n => n.Name == GameEvents.ReturnToMenu));
         foreach (var end in new[] { "intrus_end", "loto_fin", "memory_end", "silhouette_end" }) Assert.True(host.WasSaid(end), end);
         Assert.Equal(9, host.Sounds.Count(s => s.Name == "good3"));
-        Assert.DoesNotContain(host.LogLines, l => l.Contains("son manquant", StringComparison.Ordinal));
+        Assert.Empty(host.MissingSounds);
     }
 
     [Theory]
@@ -56,9 +56,15 @@ public class FinishersTests
     }
 
     [Fact]
+    public void Every_game_of_the_game_document_has_a_finisher()
+    {
+        Assert.NotEmpty(GameHost.Games);
+        Assert.All(GameHost.Games, g => Assert.True(Finishers.Has(g), $"the game \"{g}\" of documents/gameData.json has no finisher"));
+    }
+
+    [Fact]
     public void A_finisher_is_found_by_its_game_and_memory_by_its_number_of_pairs()
     {
-        Assert.All(Finishers.Games, g => Assert.NotNull(Finishers.For(g)));
         Assert.Equal(6, Assert.IsType<MemoryFinisher>(Finishers.For("memory", 6)).Pairs);
         Assert.Throws<ArgumentOutOfRangeException>(() => Finishers.For("memory", 4));
         Assert.Contains("no finisher for \"chess\"", Assert.Throws<ArgumentException>(() => Finishers.For("chess")).Message, StringComparison.Ordinal);

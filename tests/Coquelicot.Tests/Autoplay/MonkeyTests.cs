@@ -15,7 +15,8 @@ public class MonkeyTests(ITestOutputHelper output) : IDisposable
 
     private const float TwentyMinutes = 20 * 60;
 
-    private static Monkey NewMonkey(int seed, float seconds) => new(seed, seconds, Finisher.EveryGame) { Tour = Finisher.EveryScreen };
+    private static Monkey NewMonkey(HeadlessHost host, int seed, float seconds) =>
+        new(seed, seconds, Finisher.EveryGame(host.Engine.Resources)) { Tour = Finisher.EveryScreen(host.Engine.Resources) };
 
     [Theory]
     [InlineData(1, "fr", 1024, 768)]
@@ -25,10 +26,10 @@ public class MonkeyTests(ITestOutputHelper output) : IDisposable
     public void Twenty_minutes_of_random_play_stay_healthy(int seed, string language, int width, int height)
     {
         using var host = GameHost.Start("home", language, width: width, height: height);
-        var monkey = NewMonkey(seed, TwentyMinutes);
+        var monkey = NewMonkey(host, seed, TwentyMinutes);
         MonkeyRun.Run(host, monkey, new PlayHealth(host.Engine));
         output.WriteLine($"{monkey.ActionCount} random actions; finished: {string.Join(", ", monkey.Finished.Select(f => $"{f.Key} × {f.Value}"))}");
-        Assert.All(Finisher.EveryScreen, f => Assert.True(monkey.Finished.ContainsKey(f.Name), f.Name + " never finished"));
+        Assert.All(Finisher.EveryScreen(host.Engine.Resources), f => Assert.True(monkey.Finished.ContainsKey(f.Name), f.Name + " never finished"));
     }
 
     [Fact]
@@ -37,7 +38,7 @@ public class MonkeyTests(ITestOutputHelper output) : IDisposable
         string Play()
         {
             using var host = GameHost.Start("home", "fr");
-            var monkey = NewMonkey(7, 120);
+            var monkey = NewMonkey(host, 7, 120);
             MonkeyRun.Run(host, monkey, new PlayHealth(host.Engine), judgeCounts: false);
             return string.Join("\n", monkey.RecentActions);
         }
@@ -52,7 +53,7 @@ public class MonkeyTests(ITestOutputHelper output) : IDisposable
         {
             if (InterfGame.instance is { } layer) _ = new SceneObject("left behind", layer.Owner);
         };
-        var e = Assert.Throws<MonkeyFailure>(() => MonkeyRun.Run(host, NewMonkey(1, TwentyMinutes), new PlayHealth(host.Engine)));
+        var e = Assert.Throws<MonkeyFailure>(() => MonkeyRun.Run(host, NewMonkey(host, 1, TwentyMinutes), new PlayHealth(host.Engine)));
         Assert.IsType<HealthFailure>(e.InnerException);
         Assert.True(e.Time >= TwentyMinutes);
         Assert.StartsWith("monkey seed 1 failed at", e.Message, StringComparison.Ordinal);
@@ -64,7 +65,7 @@ public class MonkeyTests(ITestOutputHelper output) : IDisposable
     {
         using var host = GameHost.Start("home", "fr");
         var health = new PlayHealth(host.Engine);
-        var monkey = NewMonkey(5, TwentyMinutes);
+        var monkey = NewMonkey(host, 5, TwentyMinutes);
         int frames = 0;
         var e = Assert.Throws<MonkeyFailure>(() => MonkeyRun.Run(host, monkey, health,
             () => { if (++frames == 3000) throw new InvalidOperationException("planted fault"); }));

@@ -6,14 +6,13 @@ namespace Coquelicot.Tests.Content;
 
 /// <summary>
 /// Checks the shipped content against what the documents make the game show and say: every picture,
-/// voice (French and English), effect and localisation term they name exists, the boards and puzzles are
+/// voice (in every language that has a text table), effect and localisation term they name exists, the boards and puzzles are
 /// playable, and every clip is audible. Each failure lists all offenders.
 /// </summary>
 [Collection(TestCollections.Engine)]
 public sealed class ContentCheckerTests
 {
     static readonly string ContentDir = HeadlessHost.FindContentRoot();
-    static readonly string[] Languages = ["fr", "en"];
 
     static readonly string[] FixedVoices =
     [
@@ -122,29 +121,34 @@ public sealed class ContentCheckerTests
         AssertNone(faults, "puzzles of intrus.json that cannot be played to one picture");
     }
 
-    public static TheoryData<string> LanguageCases() => new(Languages);
+    /// <summary>The languages of a content folder: those with a text table in localization/.</summary>
+    internal static IReadOnlyList<string> LanguagesOf(string root) => new ResourceStore(root).List("localization", ".json");
+
+    public static TheoryData<string> LanguageCases() => new(LanguagesOf(ContentDir));
 
     [Theory]
     [MemberData(nameof(LanguageCases))]
-    public void EveryVoiceTheGameCanSayExists(string lang)
+    public void EveryVoiceTheGameCanSayExists(string lang) =>
+        AssertNone(MissingVoices(ContentDir, lang), $"voices missing in \"{lang}\" (sounds/voices/{(lang == "fr" ? "" : lang)})");
+
+    [Theory]
+    [MemberData(nameof(LanguageCases))]
+    public void EveryEffectTheGameCanPlayExists(string lang) =>
+        AssertNone(MissingEffects(ContentDir, lang), $"effects missing in \"{lang}\"");
+
+    internal static List<string> MissingVoices(string root, string lang)
     {
-        var folder = Path.Combine(ContentDir, "sounds", "voices", lang == "fr" ? "" : lang);
-        var missing = VoicesTheGameCanSay()
-            .Where(v => !File.Exists(Path.Combine(folder, v + ".ogg")))
-            .ToList();
-        AssertNone(missing, $"voices missing in \"{lang}\" ({Path.GetRelativePath(ContentDir, folder)})");
+        var folder = Path.Combine(root, "sounds", "voices", lang == "fr" ? "" : lang);
+        return VoicesTheGameCanSay(root).Where(v => !File.Exists(Path.Combine(folder, v + ".ogg"))).ToList();
     }
 
-    [Theory]
-    [MemberData(nameof(LanguageCases))]
-    public void EveryEffectTheGameCanPlayExists(string lang)
+    internal static List<string> MissingEffects(string root, string lang)
     {
         // An effect is taken from the language's subfolder when there, else from the effect folder itself.
-        var root = Path.Combine(ContentDir, "sounds", "sfx");
-        var missing = EffectsTheGameCanPlay()
-            .Where(e => !File.Exists(Path.Combine(root, lang, e + ".ogg")) && !File.Exists(Path.Combine(root, e + ".ogg")))
+        var sfx = Path.Combine(root, "sounds", "sfx");
+        return EffectsTheGameCanPlay(root)
+            .Where(e => !File.Exists(Path.Combine(sfx, lang, e + ".ogg")) && !File.Exists(Path.Combine(sfx, e + ".ogg")))
             .ToList();
-        AssertNone(missing, $"effects missing in \"{lang}\"");
     }
 
     [Fact]
@@ -176,27 +180,37 @@ public sealed class ContentCheckerTests
 
     [Theory]
     [MemberData(nameof(LanguageCases))]
-    public void EveryTermTheDocumentsNameIsTranslated(string lang)
+    public void EveryTermTheDocumentsNameIsTranslated(string lang) =>
+        AssertNone(MissingTerms(ContentDir, lang), $"terms without a text in localization/{lang}.json");
+
+    [Fact]
+    public void LanguagesTranslateTheSameTerms() =>
+        AssertNone(TermsNotInEveryLanguage(ContentDir), "terms that some language lacks or adds");
+
+    internal static List<string> MissingTerms(string root, string lang)
     {
-        var table = Localisation(lang);
-        var game = Document("gameData");
+        var table = Localisation(lang, root);
+        var game = Document("gameData", root);
         var terms = game.GetProperty("games").EnumerateArray().Select(g => g.GetProperty("txt").GetString()!)
             .Append(game.GetProperty("achatbt").GetProperty("txt").GetString()!)
             .Append(game.GetProperty("achatbt_export").GetProperty("txt").GetString()!)
-            .Append("buylink_android");
-        var missing = terms.Where(t => !table.TryGetValue(t, out var text) || string.IsNullOrWhiteSpace(text)).ToList();
-        AssertNone(missing, $"terms without a text in localization/{lang}.json");
+            .Append("buylink_android")
+            .Append("langue_nom");
+        return terms.Where(t => !table.TryGetValue(t, out var text) || string.IsNullOrWhiteSpace(text)).ToList();
     }
 
-    [Fact]
-    public void LanguagesTranslateTheSameTerms()
+    /// <summary>Every language against French: the terms it lacks and the terms French has not.</summary>
+    internal static List<string> TermsNotInEveryLanguage(string root)
     {
-        var fr = Localisation("fr").Keys.ToHashSet();
-        var en = Localisation("en").Keys.ToHashSet();
-        var faults = fr.Except(en).Select(t => $"{t}: only in fr")
-            .Concat(en.Except(fr).Select(t => $"{t}: only in en"))
-            .ToList();
-        AssertNone(faults, "terms translated in one language only");
+        var fr = Localisation("fr", root).Keys.ToHashSet();
+        var faults = new List<string>();
+        foreach (var lang in LanguagesOf(root).Where(l => l != "fr"))
+        {
+            var other = Localisation(lang, root).Keys.ToHashSet();
+            faults.AddRange(fr.Except(other).Select(t => $"{t}: missing in {lang}"));
+            faults.AddRange(other.Except(fr).Select(t => $"{t}: only in {lang}"));
+        }
+        return faults;
     }
 
     [Fact]
@@ -206,7 +220,7 @@ public sealed class ContentCheckerTests
         {
             ("gameData buylink_export", Document("gameData").GetProperty("buylink_export").GetString()!),
         };
-        foreach (var lang in Languages)
+        foreach (var lang in LanguagesOf(ContentDir))
             links.AddRange(Localisation(lang)
                 .Where(kv => kv.Key.StartsWith("buylink", StringComparison.Ordinal)
                     || (kv.Key.StartsWith("lien_", StringComparison.Ordinal) && !kv.Key.EndsWith("_txt", StringComparison.Ordinal)))
@@ -218,11 +232,11 @@ public sealed class ContentCheckerTests
         AssertNone(faults, "links that are not absolute https addresses");
     }
 
-    static IEnumerable<string> VoicesTheGameCanSay()
+    static IEnumerable<string> VoicesTheGameCanSay(string root)
     {
-        var hints = Document("intrus");
+        var hints = Document("intrus", root);
         var puzzleVoices = new List<string>();
-        for (var b = 1; b <= Boards().Count; b++)
+        for (var b = 1; b <= Boards(root).Count; b++)
         {
             if (!hints.TryGetProperty($"planche{b}", out var planche))
                 continue;
@@ -235,11 +249,11 @@ public sealed class ContentCheckerTests
                     puzzleVoices.Add($"intrus_q{b}_{q}_indice{k}");
             }
         }
-        return FixedVoices.Concat(ObjectNames().Select(n => n.ToLowerInvariant())).Concat(puzzleVoices).Distinct();
+        return FixedVoices.Concat(ObjectNames(root).Select(n => n.ToLowerInvariant())).Concat(puzzleVoices).Distinct();
     }
 
-    static IEnumerable<string> EffectsTheGameCanPlay() =>
-        FixedEffects.Concat(Document("objets").GetProperty("objets").EnumerateArray()
+    static IEnumerable<string> EffectsTheGameCanPlay(string root) =>
+        FixedEffects.Concat(Document("objets", root).GetProperty("objets").EnumerateArray()
             .Where(o => o.GetProperty("son").GetBoolean())
             .Select(o => "bruit_" + o.GetProperty("obj").GetString()!.ToLowerInvariant()));
 
@@ -264,23 +278,23 @@ public sealed class ContentCheckerTests
         return (frames / (double)reader.SampleRate, samples == 0 ? 0 : Math.Sqrt(sumSquares / samples), peak);
     }
 
-    static List<string> ObjectNames() =>
-        Document("objets").GetProperty("objets").EnumerateArray().Select(o => o.GetProperty("obj").GetString()!).ToList();
+    static List<string> ObjectNames(string? root = null) =>
+        Document("objets", root).GetProperty("objets").EnumerateArray().Select(o => o.GetProperty("obj").GetString()!).ToList();
 
-    static List<List<string>> Boards() =>
-        Document("loto").GetProperty("planches").EnumerateArray().Select(p => Strings(p.GetProperty("planche"))).ToList();
+    static List<List<string>> Boards(string? root = null) =>
+        Document("loto", root).GetProperty("planches").EnumerateArray().Select(p => Strings(p.GetProperty("planche"))).ToList();
 
     static List<string> Strings(JsonElement array) => array.EnumerateArray().Select(e => e.GetString()!).ToList();
 
-    static JsonElement Document(string name)
+    static JsonElement Document(string name, string? root = null)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentDir, "documents", name + ".json")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(root ?? ContentDir, "documents", name + ".json")));
         return doc.RootElement.Clone();
     }
 
-    static Dictionary<string, string> Localisation(string lang) =>
+    static Dictionary<string, string> Localisation(string lang, string? root = null) =>
         JsonSerializer.Deserialize<Dictionary<string, string>>(
-            File.ReadAllText(Path.Combine(ContentDir, "localization", lang + ".json")))!;
+            File.ReadAllText(Path.Combine(root ?? ContentDir, "localization", lang + ".json")))!;
 
     static void AssertNone(List<string> offenders, string what) =>
         Assert.True(offenders.Count == 0, $"{offenders.Count} {what}:\n  " + string.Join("\n  ", offenders));

@@ -20,6 +20,8 @@ public class LayoutCheckerTests
 
     public static TheoryData<string> Templates() => new(TemplateNames());
 
+    public static TheoryData<string> Languages() => new(ContentCheckerTests.LanguagesOf(ContentRoot));
+
     private static HeadlessHost Host(string language = "fr")
     {
         GameSetup.ResetClassState();
@@ -115,8 +117,7 @@ public class LayoutCheckerTests
     }
 
     [Theory]
-    [InlineData("fr")]
-    [InlineData("en")]
+    [MemberData(nameof(Languages))]
     public void Every_term_a_screen_shows_is_translated(string language)
     {
         using var host = Host(language);
@@ -129,8 +130,7 @@ public class LayoutCheckerTests
     }
 
     [Theory]
-    [InlineData("fr")]
-    [InlineData("en")]
+    [MemberData(nameof(Languages))]
     public void Every_credit_link_has_a_web_address_in_the_language(string language)
     {
         using var host = Host(language);

@@ -1,4 +1,5 @@
 using Coquelicot.Desktop;
+using Coquelicot.Desktop.Autoplay;
 
 namespace Coquelicot.Tests.Desktop;
 
@@ -29,7 +30,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--version", "version=True autoplay= out=")]
-    [InlineData("--autoplay all", "version=False autoplay=imagier,intrus,loto,memory,memory:6,memory:9,silhouettes out=")]
+    [InlineData("--autoplay all", "version=False autoplay=all out=")]
     [InlineData("--autoplay memory,loto --bench-out /tmp/f.txt", "version=False autoplay=memory,loto out=/tmp/f.txt")]
     [InlineData("--autoplay=intrus", "version=False autoplay=intrus out=")]
     public void Parses_the_version_and_the_developer_options(string line, string expected)
@@ -58,7 +59,6 @@ public class CommandLineTests
     [InlineData("-x", "unknown option -x")]
     [InlineData("games", "unexpected argument 'games'")]
     [InlineData("--autoplay", "needs a value")]
-    [InlineData("--autoplay chess", "bad game list 'chess'")]
     [InlineData("--autoplay memory,,loto", "bad game list")]
     [InlineData("--autoplay all,memory", "bad game list")]
     [InlineData("--bench-out f.txt", "--bench-out needs --autoplay")]
@@ -68,6 +68,18 @@ public class CommandLineTests
         var result = CommandLine.Parse(Split(line));
         Assert.Null(result.Options);
         Assert.Contains(message, result.Error);
+    }
+
+    [Theory]
+    [InlineData("all", "imagier,silhouettes", null)]
+    [InlineData("memory,imagier", "memory,imagier", null)]
+    [InlineData("memory:9,imagier", "memory:9,imagier", null)]
+    [InlineData("chess", null, "no player for 'chess' (the game document's games: imagier, silhouettes)")]
+    public void Autoplay_all_takes_the_games_of_the_game_document_and_a_named_game_needs_its_player(string line, string? games, string? error)
+    {
+        var result = AutoplayGames.Resolve(AutoplayGames.Parse(line)!, ["imagier", "silhouettes"]);
+        Assert.Equal(games, result.Games is null ? null : string.Join(",", result.Games));
+        if (error is not null) Assert.Contains(error, result.Error, StringComparison.Ordinal);
     }
 
     static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

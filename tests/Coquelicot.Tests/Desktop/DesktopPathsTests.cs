@@ -22,15 +22,22 @@ public class DesktopPathsTests
     }
 
     [Theory]
-    [InlineData("en_GB.UTF-8", null, "en")]
-    [InlineData("de_DE.UTF-8", null, "fr")]
-    [InlineData("en_US", "fr_FR.UTF-8", "fr")]
-    [InlineData("C.UTF-8", null, "fr")]
-    [InlineData(null, null, "fr")]
-    public void Picks_the_system_language_when_the_content_has_it(string? lang, string? lcAll, string expected)
+    [InlineData("en_GB.UTF-8", null, null, "en")]
+    [InlineData("de_AT.UTF-8", null, null, "de")]
+    [InlineData("es_MX", null, null, "es")]
+    [InlineData("it_CH.UTF-8@euro", null, null, "it")]
+    [InlineData("pt_BR.UTF-8", null, null, "pt")]
+    [InlineData("pt_PT.UTF-8", null, null, "pt")]
+    [InlineData("nl_NL.UTF-8", null, null, "fr")]
+    [InlineData("en_US", "de_DE.UTF-8", null, "de")]
+    [InlineData("en_US", "es_ES.UTF-8", "it_IT.UTF-8", "it")]
+    [InlineData("C.UTF-8", null, null, "fr")]
+    [InlineData(null, null, null, "fr")]
+    public void Picks_the_system_language_when_the_content_has_it(string? lang, string? lcMessages, string? lcAll, string expected)
     {
-        var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_ALL"] = lcAll };
-        Assert.Equal(expected, ContentLocator.SystemLanguage(k => env.GetValueOrDefault(k), new HashSet<string> { "fr", "en" }));
+        var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_MESSAGES"] = lcMessages, ["LC_ALL"] = lcAll };
+        var available = new HashSet<string> { "de", "en", "es", "fr", "it", "pt" };
+        Assert.Equal(expected, ContentLocator.SystemLanguage(k => env.GetValueOrDefault(k), available));
     }
 
     [Fact]

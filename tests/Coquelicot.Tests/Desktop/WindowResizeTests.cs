@@ -83,44 +83,72 @@ public sealed class LargeDisplayFactAttribute : FactAttribute
 
 /// <summary>
 /// The real program on every screen, its window resized from 480 x 360 to 3840 x 2160, put in full screen and back:
-/// it keeps drawing the screen at each size, logs no fault, and answers a tap afterwards.
+/// it keeps drawing the screen at each size, logs no fault, and answers a tap afterwards. The screens run side by
+/// side, each on a display of its own.
 /// </summary>
 [Collection(TestCollections.Display)]
-public sealed class WindowResizeTests(LargeDisplay display, ITestOutputHelper output) : IClassFixture<LargeDisplay>, IDisposable
+public sealed class WindowResizeTests(ITestOutputHelper output) : IDisposable
+{
+    readonly string temp = Directory.CreateTempSubdirectory("coq-resize").FullName;
+    bool passed;
+
+    static readonly ScreenRun.Button Back = new(-890, 630, "sfx/clic3");
+
+    /// <summary>
+    /// Each screen, where on it (in layout units) a button takes the child elsewhere, and the button's sound: the title,
+    /// the menu, the information screen and every game of the game document.
+    /// </summary>
+    static IReadOnlyList<(string Screen, ScreenRun.Button Button)> Screens =>
+    [
+        ("home", new(0, -330, "sfx/clic2")), ("games", Back), ("infos", Back),
+        .. Game.GameHost.Games.Select(g => (g, Back)),
+    ];
+
+    [LargeDisplayFact]
+    public void Every_screen_keeps_drawing_its_content_through_resizes_and_full_screen_and_answers_a_tap_afterwards()
+    {
+        output.WriteLine($"screenshots in {temp} (kept when the test fails)");
+        var failures = new System.Collections.Concurrent.ConcurrentDictionary<string, Exception>();
+        var runs = Screens.Select(s => new Thread(() =>
+        {
+            try
+            {
+                using var display = new LargeDisplay();
+                using var run = new ScreenRun(display, temp, output.WriteLine);
+                run.ResizeAndTap(s.Screen, s.Button);
+            }
+            catch (Exception e) { failures[s.Screen] = e; }
+        })).ToList();
+        runs.ForEach(t => t.Start());
+        runs.ForEach(t => t.Join());
+        Assert.True(failures.IsEmpty, string.Join("\n\n", failures.Select(f => $"{f.Key}: {f.Value.Message}")));
+        passed = true;
+    }
+
+    public void Dispose()
+    {
+        if (passed) Directory.Delete(temp, true);
+    }
+}
+
+/// <summary>One screen of <see cref="WindowResizeTests"/>: the program on its display, resized, shot and tapped.</summary>
+sealed class ScreenRun(LargeDisplay display, string temp, Action<string> output) : IDisposable
 {
     // The reference canvas is 2048 x 1536, its height filling the view (its width on views narrower than 4:3).
     const float CanvasWidth = 2048, CanvasHeight = 1536, PatchHalf = 60;
     const int CompareWidth = 64;
+    /// <summary>How long a window may take to show the screen drawn for its new size.</summary>
+    const double RedrawSeconds = 10;
 
-    readonly string temp = Directory.CreateTempSubdirectory("coq-resize").FullName;
     Process? program;
 
     /// <summary>From the window's first size, 1280 x 800, to these; each aspect comes back at another size.</summary>
     static readonly (int Width, int Height)[] Sizes =
         [(480, 360), (3840, 2160), (600, 800), (1024, 768), (1920, 1080), (768, 1024), (1280, 800), (640, 480)];
 
-    static readonly Button Back = new(-890, 630, "sfx/clic3");
+    public readonly record struct Button(float X, float Y, string Sound);
 
-    /// <summary>Each screen, where on it (in layout units) a button takes the child elsewhere, and the button's sound.</summary>
-    static readonly (string Screen, Button Button)[] Screens =
-    [
-        ("home", new(0, -330, "sfx/clic2")), ("games", Back), ("infos", Back), ("imagier", Back),
-        ("intrus", Back), ("loto", Back), ("memory", Back), ("silhouettes", Back),
-    ];
-
-    readonly record struct Button(float X, float Y, string Sound);
-
-    [LargeDisplayFact]
-    public void Every_screen_keeps_drawing_its_content_through_resizes_and_full_screen_and_answers_a_tap_afterwards()
-    {
-        output.WriteLine($"screenshots in {temp} (kept when the test fails)");
-        foreach (var (screen, button) in Screens) ResizeAndTap(screen, button);
-        passed = true;
-    }
-
-    bool passed;
-
-    void ResizeAndTap(string screen, Button button)
+    public void ResizeAndTap(string screen, Button button)
     {
         var state = Path.Combine(temp, screen);
         program = Start(screen, state);
@@ -164,26 +192,35 @@ public sealed class WindowResizeTests(LargeDisplay display, ITestOutputHelper ou
     /// <summary>
     /// Waits for the window to take the size, then checks that it shows the screen drawn for it: not black; the button
     /// where the layout puts it at this size, as at the start; and the whole window as at an earlier size of the same
-    /// shape, scaled.
+    /// shape, scaled. Shots are taken again until they pass or <see cref="RedrawSeconds"/> have gone by.
     /// </summary>
     void AssertShows(string window, int width, int height, Dictionary<double, SKColor[]> byAspect, Button button, SKColor[] buttonColour, string what)
     {
         WaitFor(() => Geometry(window) == (width, height), 10, $"{what}: the window's size");
-        Thread.Sleep(600);
-        using var shot = Screenshot(window, width, height, what);
-        double black = BlackShare(shot);
-        Assert.True(black < 0.1, $"{what}: {black:P1} of the window is black");
-        double off = MeanDifference(buttonColour, Patch(shot, button));
-        output.WriteLine($"{what}: button differs by {off:F1}");
-        Assert.True(off < 12, $"{what}: the button differs from the start by {off:F1} per channel");
-        var reduced = Reduced(shot);
-        if (byAspect.TryGetValue(Aspect(shot), out var earlier))
+        var clock = Stopwatch.StartNew();
+        SKColor[]? previous = null;
+        while (true)
         {
-            double difference = MeanDifference(earlier, reduced);
-            output.WriteLine($"{what}: differs from the same shape by {difference:F1}");
-            Assert.True(difference < 12, $"{what}: the window differs from an earlier one of the same shape by {difference:F1} per channel");
+            Thread.Sleep(300);
+            using var shot = Screenshot(window, width, height, what);
+            double black = BlackShare(shot);
+            double off = MeanDifference(buttonColour, Patch(shot, button));
+            var reduced = Reduced(shot);
+            double difference = byAspect.TryGetValue(Aspect(shot), out var earlier) ? MeanDifference(earlier, reduced) : 0;
+            // The first shot of a shape becomes the reference of the later ones: it must be one the window keeps showing.
+            bool settled = earlier is not null || previous is not null && MeanDifference(previous, reduced) < 3;
+            previous = reduced;
+            bool shows = black < 0.1 && off < 12 && difference < 12 && settled;
+            if (shows || clock.Elapsed.TotalSeconds > RedrawSeconds)
+            {
+                output($"{what}: button differs by {off:F1}, the window from the same shape by {difference:F1}");
+                Assert.True(black < 0.1, $"{what}: {black:P1} of the window is black");
+                Assert.True(off < 12, $"{what}: the button differs from the start by {off:F1} per channel");
+                Assert.True(difference < 12, $"{what}: the window differs from an earlier one of the same shape by {difference:F1} per channel");
+                byAspect.TryAdd(Aspect(shot), reduced);
+                return;
+            }
         }
-        else byAspect[Aspect(shot)] = reduced;
     }
 
     static double Aspect(SKBitmap shot) => Math.Round(shot.Width / (double)shot.Height, 2);
@@ -237,8 +274,8 @@ public sealed class WindowResizeTests(LargeDisplay display, ITestOutputHelper ou
         foreach (var a in new[] { "--screen", screen, "--window", "1280x800", "--bench-startup" }) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["SDL_AUDIODRIVER"] = "dummy";
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(temp, "config");
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(temp, "data");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(state, "config");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(state, "data");
         start.Environment["XDG_STATE_HOME"] = state;
         var p = Process.Start(start)!;
         p.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("first frame at") == true) firstFrame = true; };
@@ -297,6 +334,5 @@ public sealed class WindowResizeTests(LargeDisplay display, ITestOutputHelper ou
             program.WaitForExit(5000);
         }
         program?.Dispose();
-        if (passed) Directory.Delete(temp, true);
     }
 }

@@ -60,8 +60,8 @@ public class ClipSonArrayTests
         var log = Watch(f, ClipSonArray.create(new[] { "$fxbad1", "bad1", "absent", "ok1" }));
         f.Host.RunFor(1);
         Assert.Equal(new[] { "sounds/sfx/bad1", "sounds/voices/ok1" }, f.Host.Sounds.Select(s => s.Path));
-        Assert.Equal(2, f.TraceLines("son manquant").Count);
-        Assert.Contains("son manquant : sounds/voices/bad1 (fr)", f.TraceLines("son manquant")[0]);
+        Assert.Equal(2, f.Host.MissingSounds.Count);
+        Assert.Equal(new MissingSound("sounds/voices/bad1", "bad1", "fr", f.Host.MissingSounds[0].Time), f.Host.MissingSounds[0]);
         Assert.Equal(new[] { "fin" }, log);
     }
 

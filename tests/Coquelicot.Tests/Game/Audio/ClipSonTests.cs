@@ -34,6 +34,8 @@ public class ClipSonTests
         if (expectedPath is null)
         {
             Assert.Equal($"<color=#ff00ff>son manquant : {folder}{name} ({lang})</color>", Assert.Single(f.TraceLines("son manquant")));
+            var missing = Assert.Single(f.Host.MissingSounds);
+            Assert.Equal((folder + name, name, lang), (missing.Path, missing.Name, missing.Language));
             Assert.Empty(f.Host.Sounds);
             Assert.False(cs!.soundinited);
             // Completed and gone at the end of the frame it was created in.

@@ -23,7 +23,7 @@ public class RealVoicesTests
         sequence.finSon = () => done = true;
 
         f.Host.RunUntil("every voice played", () => done, 120);
-        Assert.Empty(f.TraceLines("son manquant"));
+        Assert.Empty(f.Host.MissingSounds);
         Assert.Equal(list.Where(e => !e.StartsWith("delay") && !e.StartsWith("evenement")), f.Host.Sounds.Select(s => s.Name));
         Assert.All(f.Host.Sounds, s => Assert.Equal(folder + s.Name, s.Path));
         // The voices follow each other: no voice starts before the one before it has ended.

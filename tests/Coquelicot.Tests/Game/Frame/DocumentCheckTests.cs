@@ -55,6 +55,16 @@ public sealed class DocumentCheckTests
     }
 
     [Fact]
+    public void Every_document_of_the_folder_is_checked_and_every_check_has_its_document()
+    {
+        Assert.Subset(Documents.In(new ResourceStore(HeadlessHost.FindContentRoot())).ToHashSet(), DocumentCheck.Checked.ToHashSet());
+        using var temp = new TempFolder();
+        foreach (var file in Directory.GetFiles(RealDocuments)) temp.Write(Path.Combine("documents", Path.GetFileName(file)), File.ReadAllText(file));
+        temp.Write("documents/stickers.json", "[\"not\", \"an object\"]");
+        Assert.Equal("documents/stickers.json: the document must be an object", DocumentCheck.FirstProblem(new ResourceStore(temp.Path)));
+    }
+
+    [Fact]
     public void A_game_that_reads_a_damaged_document_reports_the_file_and_the_place()
     {
         var objets = File.ReadAllText(Path.Combine(RealDocuments, "objets.json"));

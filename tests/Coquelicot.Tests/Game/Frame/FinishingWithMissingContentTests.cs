@@ -48,20 +48,18 @@ public class FinishingWithMissingContentTests : IDisposable
     {
         using var content = new ContentCopy();
         Directory.Delete(Path.Combine(content.Root, "sounds"), recursive: true);
-        foreach (var game in Finishers.Games)
+        foreach (var game in GameHost.Games)
         {
             using var host = Finish(game, content.Root, language);
             Assert.Empty(host.Sounds);
-            Assert.Contains(host.LogLines, l => l.Contains("son manquant", StringComparison.Ordinal));
+            Assert.Contains(host.MissingSounds, m => m.Language == language);
         }
     }
 
+    public static TheoryData<string> Games => new(GameHost.Games);
+
     [Theory]
-    [InlineData(ImagierFinisher.Scene)]
-    [InlineData(IntrusFinisher.Scene)]
-    [InlineData(LotoFinisher.Scene)]
-    [InlineData(MemoryFinisher.Scene)]
-    [InlineData(SilhouettesFinisher.Scene)]
+    [MemberData(nameof(Games))]
     public void A_game_finishes_with_any_one_of_its_pictures_missing_and_the_picture_is_logged(string game)
     {
         using var content = new ContentCopy();
@@ -105,10 +103,10 @@ public class FinishingWithMissingContentTests : IDisposable
                    _plainOnWholeContent.UnionWith(PlainRectangles(host));
                })) { }
         var objects = ObjectNames(root);
-        var own = inGame.Where(p => !objects.Contains(p) && (game == Finishers.Games[0] || !around.Contains(p)));
-        if (game == Finishers.Games[0]) own = own.Concat(around.Where(p => !objects.Contains(p)));
+        var own = inGame.Where(p => !objects.Contains(p) && (game == GameHost.Games[0] || !around.Contains(p)));
+        if (game == GameHost.Games[0]) own = own.Concat(around.Where(p => !objects.Contains(p)));
         var sample = inGame.Where(objects.Contains).Order(StringComparer.Ordinal).ToArray();
-        new Random(SampleSeed + Finishers.Games.ToList().IndexOf(game)).Shuffle(sample);
+        new Random(SampleSeed + GameHost.Games.ToList().IndexOf(game)).Shuffle(sample);
         var pictures = own.Distinct().Order(StringComparer.Ordinal).Concat(sample.Take(ObjectPicturesPerGame)).ToList();
         Assert.NotEmpty(pictures);
         return pictures;

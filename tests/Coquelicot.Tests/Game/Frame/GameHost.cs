@@ -16,6 +16,9 @@ internal static class GameHost
         return host;
     }
 
+    /// <summary>The games of the real content's game document, by their screen names, in the menu's order.</summary>
+    public static IReadOnlyList<string> Games { get; } = Finishers.Games(new ResourceStore(HeadlessHost.FindContentRoot()));
+
     /// <summary>Sounds sorted by folder: "voix" for voices, "sfx" for effects, "other" for the rest.</summary>
     public static string Kind(this SoundRecord sound) =>
         sound.Path.StartsWith("sounds/voices", StringComparison.Ordinal) ? "voix"
@@ -28,7 +31,7 @@ internal static class GameHost
 
     /// <summary>How many times a clip was started or reported missing.</summary>
     public static int Attempts(this HeadlessHost host, string clip) =>
-        host.Sounds.Count(s => s.Name == clip) + host.LogLines.Count(l => l.Contains("son manquant : ") && l.Contains("/" + clip + " ("));
+        host.Sounds.Count(s => s.Name == clip) + host.MissingSounds.Count(m => m.Name == clip);
 
     /// <summary>The host's engine as scripted players see it, for their look-ups.</summary>
     public static PlayContext Context(this HeadlessHost host) => new(host.Engine, new Gestures());

@@ -11,8 +11,7 @@ public class StartUpTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Theory]
-    [InlineData("fr")]
-    [InlineData("en")]
+    [MemberData(nameof(PlayThroughTests.Languages), MemberType = typeof(PlayThroughTests))]
     public void Title_screen_says_the_title_keeps_the_layer_hidden_and_play_asks_for_the_menu_behind_the_cover(string language)
     {
         _host = GameHost.Start("home", language);
@@ -24,8 +23,8 @@ public class StartUpTests : IDisposable
         Assert.False(layer.instruction!.Owner.ActiveSelf);
         Assert.Contains(_host.LogLines, l => l == "Notify list not found in PostNotification: MenuInited");
         var title = Assert.Single(_host.Sounds, s => s.Name == "app_title");
-        Assert.Equal(language == "fr" ? "sounds/voices/app_title" : "sounds/voices/en/app_title", title.Path);
-        Assert.DoesNotContain(_host.LogLines, l => l.Contains("son manquant"));
+        Assert.Equal(language == "fr" ? "sounds/voices/app_title" : $"sounds/voices/{language}/app_title", title.Path);
+        Assert.Empty(_host.MissingSounds);
 
         _host.Tap(_host.Require("home/Home/bt_play"));
         Assert.True(_host.WasPosted(GameEvents.LoadMenu));

@@ -8,16 +8,11 @@ namespace Coquelicot.Tests.Game;
 [Collection(TestCollections.Engine)]
 public class ImagierTests : IDisposable
 {
-    private readonly HeadlessHost _host = GameHost.Start("imagier");
-    private readonly Imagier _game;
+    private readonly GameScreen<Imagier> _screen = new("imagier");
+    private HeadlessHost _host => _screen.Host;
+    private Imagier _game => _screen.Game;
 
-    public ImagierTests()
-    {
-        _host.Frames(1);
-        _game = _host.Require("imagier/Imagier").GetComponent<Imagier>()!;
-    }
-
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _screen.Dispose();
 
     private string Name(int i) => _game.objetsList[i][0];
     private SceneObject Picture => _game.jetonDuMillieu!;

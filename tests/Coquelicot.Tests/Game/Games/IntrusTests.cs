@@ -43,18 +43,15 @@ internal sealed class IntrusPlayer(HeadlessHost host, Intrus game)
 [Collection(TestCollections.Engine)]
 public class IntrusTests : IDisposable
 {
-    private readonly HeadlessHost _host = GameHost.Start("intrus");
+    private readonly GameScreen<Intrus> _screen = new("intrus");
+    private HeadlessHost _host => _screen.Host;
     private readonly IntrusPlayer _player;
 
-    public IntrusTests()
-    {
-        _host.Frames(1);
-        _player = new IntrusPlayer(_host, _host.Require("intrus/Intrus").GetComponent<Intrus>()!);
-    }
+    public IntrusTests() => _player = new IntrusPlayer(_host, _screen.Game);
 
     private Intrus Game => _player.Game;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _screen.Dispose();
 
     [Fact]
     public void The_opening_announces_the_screen_says_title_and_instruction_then_the_first_clue()

@@ -32,18 +32,15 @@ internal sealed class MemoryPlayer(HeadlessHost host, Memory game)
 [Collection(TestCollections.Engine)]
 public class MemoryTests : IDisposable
 {
-    private readonly HeadlessHost _host = GameHost.Start("memory");
+    private readonly GameScreen<Memory> _screen = new("memory");
+    private HeadlessHost _host => _screen.Host;
     private readonly MemoryPlayer _player;
 
-    public MemoryTests()
-    {
-        _host.Frames(1);
-        _player = new MemoryPlayer(_host, _host.Require("memory/Memory").GetComponent<Memory>()!);
-    }
+    public MemoryTests() => _player = new MemoryPlayer(_host, _screen.Game);
 
     private Memory Game => _player.Game;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _screen.Dispose();
 
     [Fact]
     public void The_level_panel_names_each_level_while_its_button_is_enlarged_and_asks_again_on_the_instruction_button()

@@ -7,8 +7,7 @@ namespace Coquelicot.Tests.Game;
 public partial class PlayThroughTests
 {
     [Theory]
-    [InlineData("fr")]
-    [InlineData("en")]
+    [MemberData(nameof(Languages))]
     public void The_lotto_is_played_board_by_board_with_a_zoom_and_a_pan_in_round_2_until_the_menu(string language)
     {
         using var host = OpenFromMenu("loto", language);

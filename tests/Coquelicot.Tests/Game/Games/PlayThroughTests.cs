@@ -8,6 +8,19 @@ namespace Coquelicot.Tests.Game;
 [Collection(TestCollections.Engine)]
 public partial class PlayThroughTests
 {
+    /// <summary>Every language of the content.</summary>
+    public static TheoryData<string> Languages => new(LanguageCodes);
+
+    static IReadOnlyList<string> LanguageCodes => Content.ContentCheckerTests.LanguagesOf(HeadlessHost.FindContentRoot());
+
+    /// <summary>Every language at one level, in turn, and French at the hardest too.</summary>
+    public static TheoryData<string, int> MemoryLevels()
+    {
+        var cases = new TheoryData<string, int> { { "fr", 3 } };
+        for (int i = 0; i < LanguageCodes.Count; i++) cases.Add(LanguageCodes[i], i % 3 + 1);
+        return cases;
+    }
+
     /// <summary>From the title screen to the menu, then a tap on the game's page (a first tap centres a side page).</summary>
     private static HeadlessHost OpenFromMenu(string screen, string language)
     {
@@ -18,7 +31,7 @@ public partial class PlayThroughTests
     }
 
     private static void AssertNoMissingSound(HeadlessHost host) =>
-        Assert.DoesNotContain(host.LogLines, l => l.Contains("son manquant", StringComparison.Ordinal));
+        Assert.Empty(host.MissingSounds);
 
     private static void AssertBackToMenu(HeadlessHost host, string screen)
     {
@@ -27,8 +40,7 @@ public partial class PlayThroughTests
     }
 
     [Theory]
-    [InlineData("fr")]
-    [InlineData("en")]
+    [MemberData(nameof(Languages))]
     public void The_picture_book_goes_to_the_last_picture_and_back_naming_each_on_arrival(string language)
     {
         using var host = OpenFromMenu("imagier", language);
@@ -68,8 +80,7 @@ public partial class PlayThroughTests
     }
 
     [Theory]
-    [InlineData("fr")]
-    [InlineData("en")]
+    [MemberData(nameof(Languages))]
     public void The_odd_one_out_is_solved_board_by_board_until_the_menu(string language)
     {
         using var host = OpenFromMenu("intrus", language);
@@ -95,10 +106,7 @@ public partial class PlayThroughTests
     }
 
     [Theory]
-    [InlineData("fr", 1)]
-    [InlineData("en", 2)]
-    [InlineData("fr", 3)]
-    [InlineData("en", 3)]
+    [MemberData(nameof(MemoryLevels))]
     public void Memory_is_solved_at_each_level_by_turning_the_cards_until_the_menu(string language, int level)
     {
         using var host = OpenFromMenu("memory", language);
@@ -116,8 +124,7 @@ public partial class PlayThroughTests
     }
 
     [Theory]
-    [InlineData("fr")]
-    [InlineData("en")]
+    [MemberData(nameof(Languages))]
     public void The_silhouettes_are_matched_round_by_round_until_the_menu(string language)
     {
         using var host = OpenFromMenu("silhouettes", language);

@@ -43,7 +43,8 @@ internal sealed class SilhouettesPlayer(HeadlessHost host, Silhouettes game)
 public class SilhouettesTests : IDisposable
 {
     private readonly ContentCopy? _content;
-    private readonly HeadlessHost _host;
+    private readonly GameScreen<Silhouettes> _screen;
+    private HeadlessHost _host => _screen.Host;
     private readonly SilhouettesPlayer _player;
 
     public SilhouettesTests() : this(null) { }
@@ -51,16 +52,15 @@ public class SilhouettesTests : IDisposable
     private SilhouettesTests(ContentCopy? content)
     {
         _content = content;
-        _host = GameHost.Start("silhouettes", contentRoot: content?.Root);
-        _host.Frames(1);
-        _player = new SilhouettesPlayer(_host, _host.Require("silhouettes/Silhouettes").GetComponent<Silhouettes>()!);
+        _screen = new("silhouettes", content?.Root);
+        _player = new SilhouettesPlayer(_host, _screen.Game);
     }
 
     private Silhouettes Game => _player.Game;
 
     public void Dispose()
     {
-        _host.Dispose();
+        _screen.Dispose();
         _content?.Dispose();
     }
 

@@ -13,8 +13,7 @@ public class MenuPlayThroughTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Theory]
-    [InlineData("fr")]
-    [InlineData("en")]
+    [MemberData(nameof(PlayThroughTests.Languages), MemberType = typeof(PlayThroughTests))]
     public void Title_menu_buy_gate_credits_and_a_swipe_through_every_game(string language)
     {
         _host = GameHost.Start("home", language);
@@ -58,7 +57,8 @@ public class MenuPlayThroughTests : IDisposable
         Assert.DoesNotContain(_host.LogLines, l => l.StartsWith("launchGame", StringComparison.Ordinal));
         Assert.False(InterfGame.instance!.loadingScreen);
 
-        Assert.DoesNotContain(_host.LogLines, l => l.Contains("son manquant") || l.StartsWith("Localization:", StringComparison.Ordinal));
+        Assert.Empty(_host.MissingSounds);
+        Assert.DoesNotContain(_host.LogLines, l => l.StartsWith("Localization:", StringComparison.Ordinal));
     }
 
     /// <summary>Presses, moves quickly and checks that the content moved with the finger before it is let go.</summary>

@@ -77,10 +77,19 @@ public class TraceTests
         Assert.Equal(100, debug.Screen!.SortOrder);
         var panel = console.Owner.Find("Text")!;
 
-        f.Host.Tap(console.Owner.Find("en")!);
-        Assert.Equal("en", f.Engine.Localization.Language);
-        f.Host.Tap(console.Owner.Find("fr")!);
-        Assert.Equal("lang en\nlang fr", console.text!.Text);
+        // One button goes through every language of the content, in order, and back to the first.
+        var languages = f.Engine.Localization.Languages;
+        var lang = console.Owner.Find("lang")!;
+        var seen = new List<string>();
+        for (int i = 0; i < languages.Count; i++)
+        {
+            f.Host.Tap(lang);
+            seen.Add(f.Engine.Localization.Language);
+            Assert.Equal(f.Engine.Localization.Language, lang.Find("label")!.GetComponent<Label>()!.Text);
+        }
+        Assert.Equal(languages.Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
+        Assert.Equal("fr", seen[^1]);
+        Assert.Equal(string.Join("\n", seen.TakeLast(DebugConsole.MaxLines).Select(l => "lang " + l)), console.text!.Text);
 
         f.Host.Tap(console.Owner.Find("toggle")!);
         Assert.False(panel.ActiveSelf);

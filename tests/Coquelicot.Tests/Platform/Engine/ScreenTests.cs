@@ -7,6 +7,7 @@ public class ScreenTests : IDisposable
 {
     private readonly TempContent _content = new TempContent()
         .With("layouts/one.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Recorder", "tag": "one" } ] } ] }""")
+        .With("layouts/three.json", """{ "objects": [ { "name": "T", "components": [ { "type": "Recorder", "tag": "three" } ] } ] }""")
         .With("layouts/two.json", """{ "sortOrder": 5, "objects": [ { "name": "B", "size": [10, 20], "children": [ { "name": "C", "active": false } ] } ] }""")
         .With("layouts/keep.json", """{ "objects": [ { "name": "K", "components": [ { "type": "Keeper" } ] } ] }""")
         .With("layouts/live.json", """
@@ -80,6 +81,24 @@ public class ScreenTests : IDisposable
         Assert.Equal(5, _host.Engine.Screens.Find("two")!.SortOrder);
         Assert.False(b.Find("C")!.ActiveSelf);
         Assert.Equal(20f, b.Size.Y);
+    }
+
+    [Fact]
+    public void A_single_load_destroys_the_old_screen_then_creates_starts_and_updates_the_new_one_in_the_frame_after_the_request()
+    {
+        _host.Engine.LoadScreen("one");
+        _host.Frames(2);
+        Recorder.Calls.Clear();
+        long asked = _host.Engine.FrameCount;
+        _host.Engine.LoadScreen("three");
+        Assert.Empty(Recorder.Calls);
+
+        _host.Frames(1);
+        Assert.Equal(asked + 1, _host.Engine.FrameCount);
+        Assert.Equal(new[] { "one:destroyed", "three:created", "three:first", "three:update" }, Recorder.Calls);
+        _host.Frames(1);
+        Assert.Equal("three:update", Recorder.Calls[^1]);
+        Assert.Equal(5, Recorder.Calls.Count);
     }
 
     [Fact]
