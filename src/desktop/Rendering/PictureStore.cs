@@ -244,7 +244,7 @@ public sealed class PictureStore : IDisposable
                 _failed.Add(key.File);
                 return null;
             }
-            _textures.UpdateRows(texture, bitmap, picture.RowsMade, rows, textureRow: 0);
+            _textures.UpdateRows(texture, bitmap, picture.RowsMade, rows);
             picture.Add(texture, rows);
         }
         if (!picture.Whole) return null;

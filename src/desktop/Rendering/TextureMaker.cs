@@ -59,10 +59,11 @@ public sealed unsafe class TextureMaker
         return (nint)texture;
     }
 
-    /// <summary>Sends rows of a picture (already in the texture's alpha kind) to the same rows of a texture, counted against the frame's budget.</summary>
-    public void UpdateRows(nint texture, SKBitmap bitmap, int firstRow, int rows, int textureRow = -1)
+    /// <summary>Fills a texture as high as <paramref name="rows"/> with those rows of a picture (already in the texture's
+    /// alpha kind), counted against the frame's budget.</summary>
+    public void UpdateRows(nint texture, SKBitmap bitmap, int firstRow, int rows)
     {
-        var band = new SDL_Rect { x = 0, y = textureRow < 0 ? firstRow : textureRow, w = bitmap.Width, h = rows };
+        var band = new SDL_Rect { x = 0, y = 0, w = bitmap.Width, h = rows };
         SDL_UpdateTexture((SDL_Texture*)texture, &band, bitmap.GetPixels() + firstRow * bitmap.RowBytes, bitmap.RowBytes);
         UploadedThisFrame += (long)rows * bitmap.RowBytes;
     }
