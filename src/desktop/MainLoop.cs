@@ -34,6 +34,9 @@ public sealed unsafe class MainLoop
     private bool _running = true, _needsDraw = true, _minimized, _focusLost;
     private int _width, _height;
     private long _frames, _drawn;
+    // After a screen change, memory is given back at the first moment nothing moves for this long.
+    private const double StillSeconds = 0.5;
+    private bool _returnMemoryWhenStill;
 
     public MainLoop(GameWindow window, SdlRenderer renderer, SdlAudioDevice? audio, Engine engine)
     {
@@ -42,7 +45,11 @@ public sealed unsafe class MainLoop
         _audio = audio;
         _engine = engine;
         _driver = new FrameDriver(engine, Draw) { EngineFrameDone = () => Autoplay?.EngineFrameDone() };
-        engine.ScreensChanged += () => renderer.ReleaseUnused(engine.SpriteFilesInUse());
+        engine.ScreensChanged += () =>
+        {
+            renderer.ReleaseUnused(engine.SpriteFilesInUse());
+            _returnMemoryWhenStill = true;
+        };
     }
 
     /// <summary>Plays the game instead of the user: each frame takes its input from it, with no sleep between frames; the loop ends with it.</summary>
@@ -89,12 +96,14 @@ public sealed unsafe class MainLoop
             float delta = Math.Min((float)elapsed, MaxFrameSeconds);
             if (Autoplay?.BeforeFrame() == false) break;
             _frames++;
-            if (_driver.Run(delta, _input.TakeFrame(), mustDraw: _needsDraw) && !firstDrawn)
+            bool drawn = _driver.Run(delta, _input.TakeFrame(), mustDraw: _needsDraw);
+            if (drawn && !firstDrawn)
             {
                 firstDrawn = true;
                 FirstFrameDrawn?.Invoke();
             }
-            Autoplay?.AfterFrame();
+            Autoplay?.AfterFrame(drawn, _renderer.PresentTime);
+            if (_returnMemoryWhenStill && IsStill()) ReturnMemory();
             slept = Autoplay == null && SleepWhileStill(frameStart);
             WaitUntil(frameStart + (ulong)(FrameSeconds * 1e9));
         }
@@ -109,6 +118,20 @@ public sealed unsafe class MainLoop
         _renderer.Render(_engine.DrawList, _width, _height);
         // A picture still decoding shows in a coming frame.
         _needsDraw = _renderer.WorkPending;
+    }
+
+    bool IsStill() => _engine.NextFrameDue - _engine.Time > StillSeconds && !_needsDraw && !_input.Busy;
+
+    /// <summary>Frees what the still screen does not draw and gives the memory back to the system.</summary>
+    void ReturnMemory()
+    {
+        _returnMemoryWhenStill = false;
+        long resident = Environment.WorkingSet, committed = GC.GetGCMemoryInfo().TotalCommittedBytes, start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _renderer.ReleaseUndrawn(_engine.SpriteFilesInUse());
+        MemoryReturn.Now();
+        Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"memory: given back in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms, resident {resident / 1048576.0:F0} -> {Environment.WorkingSet / 1048576.0:F0} MiB, managed heap committed {committed / 1048576.0:F1} -> {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MiB"));
+        Autoplay?.WentStill();
     }
 
     /// <summary>Handles events as they come until the next frame is due.</summary>

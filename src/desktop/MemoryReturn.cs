@@ -1,11 +1,13 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 
 namespace Coquelicot.Desktop;
 
 /// <summary>
-/// Makes the C allocator give large blocks back to the system when they are freed. By default its threshold grows
-/// with the largest block freed, after which decoded pictures and textures (a MiB or more each, replaced at every
-/// screen change) are carved out of the heap, and the memory of a freed one stays in the process.
+/// Gives memory back to the system. At start, makes the C allocator give large blocks back when they are freed: by
+/// default its threshold grows with the largest block freed, after which decoded pictures and textures (a MiB or
+/// more each, replaced at every screen change) are carved out of the heap, and the memory of a freed one stays in
+/// the process. At a still moment, trims the C heap and lets the runtime decommit what its heap holds free.
 /// </summary>
 internal static partial class MemoryReturn
 {
@@ -15,6 +17,9 @@ internal static partial class MemoryReturn
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int option, int value);
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 
     /// <summary>From now on, blocks of 1 MiB and more come straight from the system and go back when freed (glibc on Linux).</summary>
     public static void ForLargeBlocks()
@@ -27,6 +32,24 @@ internal static partial class MemoryReturn
         catch (EntryPointNotFoundException)
         {
             // Not glibc: its allocator keeps its own ways.
+        }
+    }
+
+    /// <summary>
+    /// A compacting collection that decommits the managed heap's free space, then the C heap's free pages given back
+    /// (glibc). Blocks the calling thread for a few milliseconds: for a still screen only, never during play.
+    /// </summary>
+    public static void Now()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (EntryPointNotFoundException)
+        {
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Coquelicot.Autoplay;
 using Coquelicot.Platform;
 
@@ -15,20 +16,24 @@ internal static class AutoplayGames
     }
 
     /// <summary>
-    /// The games to play from what <see cref="Parse"/> gave: every game of the content's game document for "all", else
-    /// the names, each with a finisher; an error naming the first without one.
+    /// The games to play from what <see cref="Parse"/> gave: every game of the content's game document for "all"
+    /// (memory at its three levels in turn), else the names ("memory:6" and "memory:9" for memory's other levels),
+    /// each with a finisher; an error naming the first without one.
     /// </summary>
     public static (IReadOnlyList<string>? Games, string? Error) Resolve(IReadOnlyList<string> asked, IReadOnlyList<string> games)
     {
-        if (asked is ["all"]) return (games, null);
+        if (asked is ["all"]) return ([.. games.SelectMany(n => n == MemoryFinisher.Scene ? MemoryLevels : [n])], null);
         foreach (var name in asked)
-            if (!Finishers.Has(name))
+            if (!Finishers.Has(name) && !MemoryLevels.Contains(name))
                 return (null, $"bad game list '{string.Join(",", asked)}': no player for '{name}' (the game document's games: {string.Join(", ", games)})");
         return (asked, null);
     }
 
-    public static IPlayer For(string name) => Finishers.For(name);
+    /// <summary>The player of a name: a game's, or memory's at a level ("memory:6", "memory:9"; "memory" plays 3 pairs).</summary>
+    public static IPlayer For(string name) => name.Split(':') is [var game, var pairs] ? Finishers.For(game, int.Parse(pairs, CultureInfo.InvariantCulture)) : Finishers.For(name);
 
     /// <summary>The games of the content's game document.</summary>
     public static IReadOnlyList<string> Of(string content) => Finishers.Games(new ResourceStore(content));
+
+    static readonly string[] MemoryLevels = [MemoryFinisher.Scene, MemoryFinisher.Scene + ":6", MemoryFinisher.Scene + ":9"];
 }

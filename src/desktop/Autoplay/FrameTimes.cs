@@ -26,7 +26,7 @@ internal sealed class FrameTimes
     public string Line(string kind, string name) => string.Create(CultureInfo.InvariantCulture,
         $"{kind} {name} count {Count} median_ms {PercentileMs(50):F3} p99_ms {PercentileMs(99):F3} max_ms {PercentileMs(100):F3}");
 
-    /// <summary>The process's resident memory and managed heap, now.</summary>
-    public static string MemoryLine() => string.Create(CultureInfo.InvariantCulture,
-        $"memory resident_mib {Environment.WorkingSet / 1048576.0:F1} managed_mib {GC.GetTotalMemory(false) / 1048576.0:F1}");
+    /// <summary>The process's resident memory and managed heap, now, on a line that starts with <paramref name="kind"/>.</summary>
+    public static string MemoryLine(string kind = "memory") => string.Create(CultureInfo.InvariantCulture,
+        $"{kind} resident_mib {Environment.WorkingSet / 1048576.0:F1} managed_mib {GC.GetTotalMemory(false) / 1048576.0:F1}");
 }

@@ -6,6 +6,7 @@ namespace Coquelicot.Desktop.Autoplay;
 internal static partial class ThreadCpuClock
 {
     private const int ClockThreadCpuTime = 3; // CLOCK_THREAD_CPUTIME_ID on Linux
+    private const int ClockProcessCpuTime = 2; // CLOCK_PROCESS_CPUTIME_ID
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
@@ -20,9 +21,14 @@ internal static partial class ThreadCpuClock
     /// <summary>Whether this system has the clock (Linux).</summary>
     public static bool Available => OperatingSystem.IsLinux();
 
-    public static long Now()
+    public static long Now() => Read(ClockThreadCpuTime);
+
+    /// <summary>The CPU time every thread of the process has run, in nanoseconds.</summary>
+    public static long ProcessNow() => Read(ClockProcessCpuTime);
+
+    static long Read(int clock)
     {
-        if (ClockGetTime(ClockThreadCpuTime, out var t) != 0)
+        if (ClockGetTime(clock, out var t) != 0)
             throw new InvalidOperationException("the thread's CPU clock cannot be read: " + Marshal.GetLastPInvokeErrorMessage());
         return t.Seconds * 1_000_000_000 + t.Nanoseconds;
     }

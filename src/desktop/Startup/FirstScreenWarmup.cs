@@ -55,14 +55,22 @@ public sealed class FirstScreenWarmup
     /// <summary>The first screen's opening voices; waits for them.</summary>
     public IReadOnlyList<AudioClip> Voices => _voices.Result;
 
+    // The largest side of a picture decoded whole ahead of the first frame.
+    private const int LargestAhead = 4096;
+
     static Dictionary<string, SKBitmap> DecodePictures(ResourceStore store, string screen)
     {
         var files = SpritePaths(store, screen).Select(store.SpriteFile).OfType<string>().Distinct().ToList();
         var decoded = new ConcurrentDictionary<string, SKBitmap>(StringComparer.Ordinal);
         Parallel.ForEach(files, file =>
         {
-            try { decoded[file] = SdlRenderer.DecodePicture(file); }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { }
+            try
+            {
+                // A picture larger than any window is left to the renderer, which decodes it at the size it is drawn at.
+                if (PictureDecoder.Size(file) is { } size && Math.Max(size.Width, size.Height) <= LargestAhead)
+                    decoded[file] = PictureDecoder.Decode(file);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or OutOfMemoryException) { }
         });
         return new Dictionary<string, SKBitmap>(decoded, StringComparer.Ordinal);
     }

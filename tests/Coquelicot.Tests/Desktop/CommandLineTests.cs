@@ -98,6 +98,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("all", "imagier,silhouettes", null)]
     [InlineData("memory,imagier", "memory,imagier", null)]
+    [InlineData("memory:9,imagier", "memory:9,imagier", null)]
     [InlineData("chess", null, "no player for 'chess' (the game document's games: imagier, silhouettes)")]
     public void Autoplay_all_takes_the_games_of_the_game_document_and_a_named_game_needs_its_player(string line, string? games, string? error)
     {

@@ -175,6 +175,54 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_far_larger_than_drawn_is_decoded_at_the_size_drawn_and_one_over_the_limit_is_refused_by_its_header()
+    {
+        string file = Path.Combine(folder, "large.png");
+        File.WriteAllBytes(file, DamagedPictureTests.Png(8192, 6000));
+        var large = new Sprite("large", "textures/large", file, 8192, 6000);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, Size, Size * 6000 / 8192f, Color.White, large)], Size, Size);
+        Assert.Equal((40, 160, 90), Pixel(50, 30));
+        // Sixteen times smaller a side (the smallest level): 512 x 375 pixels held, not 8192 x 6000.
+        Assert.Equal(512 * 375 * 4, renderer.HeldBytes().Pictures);
+
+        var decoded = PictureDecoder.Decode(file, 5);
+        Assert.Equal((1448, 1061), (decoded.Width, decoded.Height));
+        Assert.Equal(new SKColor(40, 160, 90), decoded.GetPixel(700, 500));
+        decoded.Dispose();
+
+        File.WriteAllBytes(file, DamagedPictureTests.Png(8193, 10, wholeBody: false));
+        var error = Assert.Throws<InvalidDataException>(() => PictureDecoder.Decode(file, 8));
+        Assert.Equal("it is 8193 x 10 pixels, over the limit of 8192 a side", error.Message);
+    }
+
+    [Fact]
+    public void On_a_still_screen_the_sizes_and_texts_not_drawn_and_the_pictures_not_in_use_are_freed()
+    {
+        var kept = Picture("kept", SKColors.Red, 64);
+        var gone = Picture("gone", SKColors.Blue, 64);
+        var hello = new TextBlock("Bonjour", 20, Color.Black, TextAlign.MiddleCenter, 90, 30);
+        var bye = hello with { Content = "Au revoir" };
+        renderer.Render(
+        [
+            Quad(DrawKind.Sprite, 0, 0, 64, 64, Color.White, kept),
+            Quad(DrawKind.Sprite, 0, 0, 16, 16, Color.White, kept),
+            Quad(DrawKind.Sprite, 70, 70, 80, 80, Color.White, gone),
+            Quad(DrawKind.Text, 0, 0, 90, 30, Color.White, text: hello),
+            Quad(DrawKind.Text, 0, 30, 90, 60, Color.White, text: bye),
+        ], Size, Size);
+        Assert.Equal((3, 2), (renderer.PictureCount, renderer.TextCount));
+
+        // The still frame draws one size of one picture and one text; the other picture's file is still in use.
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, 64, 64, Color.White, kept), Quad(DrawKind.Text, 0, 0, 90, 30, Color.White, text: hello)], Size, Size);
+        renderer.ReleaseUndrawn(new HashSet<string> { kept.FilePath, gone.FilePath });
+        Assert.Equal((2, 1), (renderer.PictureCount, renderer.TextCount));
+        renderer.ReleaseUndrawn(new HashSet<string> { kept.FilePath });
+        Assert.Equal((1, 1), (renderer.PictureCount, renderer.TextCount));
+        Assert.Equal(64 * 64 * 4, renderer.HeldBytes().Pictures);
+    }
+
+    [Fact]
     public void Texts_are_drawn_in_their_box_and_a_fade_reuses_their_picture()
     {
         var block = new TextBlock("Éé", 60, Color.Black, TextAlign.MiddleCenter, Size, Size);
@@ -262,6 +310,37 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_large_picture_decoded_ahead_goes_up_in_strips_over_frames_after_the_first_and_keeps_its_rows_in_place()
+    {
+        renderer.DecodeInBackground = true;
+        var sprite = Picture("halves", SKColors.White, 1024);
+        var halves = new SKBitmap(new SKImageInfo(1024, 1024, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(halves))
+        {
+            canvas.Clear(SKColors.Blue);
+            using var red = new SKPaint { Color = SKColors.Red };
+            canvas.DrawRect(0, 0, 1024, 512, red); // the top half
+        }
+        renderer.AddDecoded(new Dictionary<string, SKBitmap> { [sprite.FilePath] = halves });
+        renderer.Render([], Size, Size);
+
+        // Drawn at its own size, its middle in the view: 4 MiB, four frames of upload or more.
+        var quad = Quad(DrawKind.Sprite, -462, -462, 562, 562, Color.White, sprite);
+        int frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            renderer.Render([quad], Size, Size);
+            frames++;
+        }
+        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        Assert.InRange(frames, 4, 1000);
+        Assert.Equal((255, 0, 0), Pixel(50, 60));
+        Assert.Equal((0, 0, 255), Pixel(50, 40));
+        Assert.Equal(1024 * 1024 * 4, renderer.HeldBytes().Pictures);
+    }
+
+    [Fact]
     public void Background_work_for_a_picture_no_longer_drawn_is_dropped_so_a_still_screen_has_none()
     {
         renderer.DecodeInBackground = true;
@@ -304,14 +383,19 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
-    public void In_the_background_a_text_at_a_new_size_keeps_its_last_picture_until_the_new_one_is_ready()
+    public void In_the_background_a_new_text_is_drawn_in_its_first_frame_and_at_a_new_size_keeps_its_last_picture_until_the_new_one_is_ready()
     {
         renderer.DecodeInBackground = true;
         TextBlock At(float height) => new("Bravo", height * 0.8f, Color.Black, TextAlign.MiddleCenter, height * 1.6f, height);
         DrawCommand Draw(TextBlock b) => Quad(DrawKind.Text, 0, 0, b.Width, b.Height, Color.White, text: b);
+        // A text seen for the first time is rasterised on a worker, and its first frame waits for it (here long
+        // enough for a busy machine).
+        renderer.FirstSightWait = TimeSpan.FromSeconds(5);
         renderer.Render([Quad(DrawKind.Solid, 0, 0, Size, Size, Color.White), Draw(At(20))], Size, Size);
         Assert.Equal(1, renderer.TextCount);
-        Assert.False(renderer.WorkPending, "a text seen for the first time is drawn at once");
+        Assert.False(renderer.WorkPending, "a text seen for the first time is drawn in its first frame");
+        Assert.Contains(Enumerable.Range(0, 32), x => Pixel(x, 10).R < 100);
+        renderer.FirstSightWait = TimeSpan.Zero;
 
         // Three times as high: too far from the picture held, so a new one is made on a worker.
         var tall = At(60);

@@ -115,7 +115,8 @@ public sealed class SixthGameTests : IDisposable
         Assert.All(Finishers.Games(Store), g => Assert.True(Finishers.Has(g), g));
         Assert.Contains(ComptineFinisher.Scene, Finisher.EveryGame(Store).Select(f => f.Name));
         Assert.Contains(ComptineFinisher.Scene, Finisher.EveryScreen(Store).Select(f => f.Name));
-        Assert.Equal(Finishers.Games(Store), AutoplayGames.Resolve(["all"], AutoplayGames.Of(_content.Root)).Games);
+        // Memory's levels ("memory:6") played in turn are memory.
+        Assert.Equal(Finishers.Games(Store), AutoplayGames.Resolve(["all"], AutoplayGames.Of(_content.Root)).Games!.Select(g => g.Split(':')[0]).Distinct());
 
         using var host = GameHost.Start("home", "fr", _content.Root);
         var monkey = new Monkey(3, 20 * 60, Finisher.EveryGame(host.Engine.Resources)) { Tour = Finisher.EveryScreen(host.Engine.Resources) };

@@ -1,0 +1,307 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Coquelicot.Platform;
+using SkiaSharp;
+
+namespace Coquelicot.Desktop.Rendering;
+
+/// <summary>
+/// The textures of pictures, by file and size level: decoded once per file (and made smaller by steps of √2 for the
+/// size they are drawn at, as SDL samples without mipmaps), on workers when <see cref="DecodeInBackground"/>, and
+/// sent up within the frame's upload budget, a large one in strips of rows over several frames (see
+/// <see cref="PictureTexture"/>).
+/// </summary>
+public sealed class PictureStore : IDisposable
+{
+    // Size steps of a picture drawn smaller than its file, each 1/√2 of the one before (a 512-pixel picture on a
+    // small card; a background drawn at two thirds of its size).
+    private const int MaxLevel = 8;
+    // Work not asked for in this many frames is dropped.
+    private const int UnwantedFrames = 10;
+
+    private readonly TextureMaker _textures;
+    private readonly Dictionary<(string File, int Level), PictureTexture> _pictures = new();
+    private readonly ConcurrentDictionary<(string File, int Level), Task<(SKBitmap? Bitmap, string? Error)>> _decoding = new();
+    // Decoded pictures larger than what is left of a frame's upload, going up a strip at a time.
+    private readonly Dictionary<(string File, int Level), (SKBitmap Bitmap, PictureTexture Texture)> _uploading = new();
+    // The last frame that asked for each picture being decoded or uploaded.
+    private readonly Dictionary<(string File, int Level), long> _asked = new();
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    // Files whose decoding failure was logged: once per file for the whole run.
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    // Whole pictures decoded before the renderer needed them, by file; each is taken once.
+    private readonly ConcurrentDictionary<string, SKBitmap> _decodedAhead = new(StringComparer.Ordinal);
+    private long _frame;
+
+    public PictureStore(TextureMaker textures) => _textures = textures;
+
+    /// <summary>
+    /// Decodes pictures on worker threads instead of in the frame that first draws them: until a picture is ready,
+    /// the frame draws it from another size of the same file if one is held, else leaves it out, and
+    /// <see cref="WorkPending"/> asks for more frames.
+    /// </summary>
+    public bool DecodeInBackground { get; set; }
+
+    public int Count => _pictures.Count;
+
+    public bool WorkPending => !_decoding.IsEmpty || _uploading.Count > 0;
+
+    /// <summary>The bytes of the textures held.</summary>
+    public long HeldBytes() => _pictures.Values.Sum(p => p.Bytes);
+
+    /// <summary>
+    /// Starts a frame: the decodes of the pictures it shows for the first time, on workers when decoding in the
+    /// background (the decodes still running, for the frame to wait a little for), else here.
+    /// </summary>
+    public List<Task>? BeginFrame(IReadOnlyList<DrawCommand> commands)
+    {
+        _frame++;
+        if (DecodeInBackground) return StartFirstSightPictures(commands);
+        DecodeNewPictures(commands);
+        return null;
+    }
+
+    /// <summary>The texture to draw a sprite's quad with, at the size it is drawn at; none when none is ready.</summary>
+    public PictureTexture? Texture(Sprite sprite, in DrawCommand c)
+    {
+        var picture = Picture(sprite, Level(sprite, c));
+        if (picture != null) picture.LastDrawn = _frame;
+        return picture;
+    }
+
+    /// <summary>
+    /// On a still screen: frees the pictures whose file is not in <paramref name="inUse"/>, the sizes of the others
+    /// that the last frame did not draw when it drew another, and the work under way.
+    /// </summary>
+    public void ReleaseUndrawn(IReadOnlySet<string> inUse)
+    {
+        ReleaseUnused(inUse);
+        var drawn = _pictures.Where(p => p.Value.LastDrawn == _frame).Select(p => p.Key.File).ToHashSet(StringComparer.Ordinal);
+        foreach (var (key, picture) in _pictures.Where(p => p.Value.LastDrawn < _frame && drawn.Contains(p.Key.File)).ToList())
+        {
+            picture.Destroy();
+            _pictures.Remove(key);
+        }
+        foreach (var key in _decoding.Keys.ToList())
+            if (_decoding.TryRemove(key, out var task)) DisposeWhenDone(task);
+        foreach (var key in _uploading.Keys.ToList()) DropUpload(key);
+        _asked.Clear();
+    }
+
+    /// <summary>Ends a frame: drops the work that no frame has asked for lately, so that a still screen is left with none.</summary>
+    public void EndFrame()
+    {
+        foreach (var (key, _) in _asked.Where(a => _frame - a.Value > UnwantedFrames).ToList())
+        {
+            _asked.Remove(key);
+            if (_decoding.TryRemove(key, out var task)) DisposeWhenDone(task);
+            if (_uploading.ContainsKey(key)) DropUpload(key);
+        }
+    }
+
+    /// <summary>Takes pictures decoded ahead (premultiplied, whole, by file), to be uploaded when first drawn.</summary>
+    public void AddDecoded(IReadOnlyDictionary<string, SKBitmap> decoded)
+    {
+        foreach (var (file, bitmap) in decoded)
+        {
+            if (_decodedAhead.TryRemove(file, out var old) && !ReferenceEquals(old, bitmap)) old.Dispose();
+            _decodedAhead[file] = bitmap;
+        }
+    }
+
+    /// <summary>Frees every picture, decoded or being made, whose file is not in <paramref name="inUse"/>.</summary>
+    public void ReleaseUnused(IReadOnlySet<string> inUse)
+    {
+        foreach (var file in _decodedAhead.Keys.Where(f => !inUse.Contains(f)).ToList())
+            if (_decodedAhead.TryRemove(file, out var bitmap)) bitmap.Dispose();
+        foreach (var (key, picture) in _pictures.Where(p => !inUse.Contains(p.Key.File)).ToList())
+        {
+            picture.Destroy();
+            _pictures.Remove(key);
+        }
+        foreach (var key in _decoding.Keys.Where(k => !inUse.Contains(k.File)).ToList())
+            if (_decoding.TryRemove(key, out var task)) DisposeWhenDone(task);
+        foreach (var key in _uploading.Keys.Where(k => !inUse.Contains(k.File)).ToList()) DropUpload(key);
+        _failed.Clear();
+    }
+
+    /// <summary>
+    /// Starts the decodes of the pictures this frame shows for the first time, held at no size, side by side on
+    /// workers: a small picture that appears during play can show in the frame that first draws it.
+    /// </summary>
+    List<Task>? StartFirstSightPictures(IReadOnlyList<DrawCommand> commands)
+    {
+        List<Task>? starting = null;
+        foreach (var c in commands)
+        {
+            if (c.Kind != DrawKind.Sprite || c.Sprite is not { } sprite) continue;
+            // The first frame takes its pictures decoded ahead itself.
+            if (_failed.Contains(sprite.FilePath) || (_frame == 1 && _decodedAhead.ContainsKey(sprite.FilePath))) continue;
+            int level = Level(sprite, c);
+            var key = (sprite.FilePath, level);
+            if (_pictures.ContainsKey(key) || _uploading.ContainsKey(key) || HeldLevel(sprite.FilePath, level) != null) continue;
+            var task = _decoding.GetOrAdd(key, _ => Task.Run(() => Decode(sprite, level)));
+            if (!task.IsCompleted) (starting ??= []).Add(task);
+        }
+        return starting;
+    }
+
+    /// <summary>How many steps of 1/√2 the picture can be made smaller and still have a texel per pixel of the quad.</summary>
+    static int Level(Sprite sprite, in DrawCommand c)
+    {
+        float width = Vector2.Distance(c.BottomLeft, c.BottomRight), height = Vector2.Distance(c.BottomLeft, c.TopLeft);
+        if (width < 1 || height < 1) return 0;
+        float ratio = Math.Min(sprite.Width / width, sprite.Height / height);
+        int level = ratio > 1 ? (int)MathF.Floor(2 * MathF.Log2(ratio) + 1e-4f) : 0;
+        level = Math.Min(level, MaxLevel);
+        while (level > 0 && (LevelSide(sprite.Width, level) < 1 || LevelSide(sprite.Height, level) < 1)) level--;
+        return level;
+    }
+
+    /// <summary>A side of a picture at a level: the file's side divided by √2 that many times.</summary>
+    static int LevelSide(int side, int level) => PictureDecoder.LevelSide(side, level);
+
+    /// <summary>Decodes, side by side on worker threads, the pictures that this frame shows for the first time
+    /// (a new screen brings several large ones); the upload stays on this thread.</summary>
+    void DecodeNewPictures(IReadOnlyList<DrawCommand> commands)
+    {
+        var wanted = new HashSet<(Sprite Sprite, int Level)>();
+        foreach (var c in commands)
+            if (c.Kind == DrawKind.Sprite && c.Sprite != null && !_pictures.ContainsKey((c.Sprite.FilePath, Level(c.Sprite, c))) && !_failed.Contains(c.Sprite.FilePath))
+                wanted.Add((c.Sprite, Level(c.Sprite, c)));
+        if (wanted.Count < 2) return;
+        var decoded = new ConcurrentDictionary<(Sprite, int), (SKBitmap?, string?)>();
+        Parallel.ForEach(wanted, w => decoded[w] = Decode(w.Sprite, w.Level));
+        foreach (var ((sprite, level), result) in decoded) Store(sprite, level, result, whole: true);
+    }
+
+    PictureTexture? Picture(Sprite sprite, int level)
+    {
+        var key = (sprite.FilePath, level);
+        if (_pictures.TryGetValue(key, out var held)) return held;
+        if (_failed.Contains(sprite.FilePath)) return null;
+        // The first frame shows its pictures decoded ahead at once, only halved (a step of √2 costs more time):
+        // nothing was on the screen before it.
+        if (_decodedAhead.ContainsKey(sprite.FilePath) && (_frame == 1 || !DecodeInBackground))
+            return Store(sprite, level, Decode(sprite, level & ~1), whole: true);
+        if (!DecodeInBackground) return Store(sprite, level, Decode(sprite, level), whole: true);
+
+        _asked[key] = _frame;
+        if (_uploading.ContainsKey(key))
+        {
+            if (_textures.BudgetLeft > 0 && UploadStrips(key) is { } done) return done;
+        }
+        else if (_decoding.TryGetValue(key, out var task))
+        {
+            if (task.IsCompleted && _textures.BudgetLeft > 0)
+            {
+                _decoding.TryRemove(key, out _);
+                if (Store(sprite, level, task.Result, whole: false) is { } done) return done;
+            }
+        }
+        else
+        {
+            _decoding[key] = Task.Run(() => Decode(sprite, level));
+        }
+        return HeldLevel(sprite.FilePath, level);
+    }
+
+    /// <summary>
+    /// Sends a decoded picture up, or reports why it cannot be read (once a file). <paramref name="whole"/>: all its
+    /// strips at once; else those that fit in this frame's budget, the rest in the coming frames.
+    /// </summary>
+    PictureTexture? Store(Sprite sprite, int level, (SKBitmap? Bitmap, string? Error) decoded, bool whole)
+    {
+        var (bitmap, error) = decoded;
+        if (bitmap == null)
+        {
+            if (error != null && _reported.Add(sprite.FilePath)) Log.Write($"renderer: cannot read picture {sprite.FilePath}: {error}");
+            _failed.Add(sprite.FilePath);
+            return null;
+        }
+        var key = (sprite.FilePath, level);
+        var pixels = _textures.ForUpload(bitmap);
+        if (!ReferenceEquals(pixels, bitmap)) bitmap.Dispose();
+        _uploading[key] = (pixels, new PictureTexture(pixels.Width, pixels.Height));
+        return UploadStrips(key, whole);
+    }
+
+    /// <summary>Makes the next strips of a picture going up within this frame's budget (at least one), or all of them;
+    /// the picture once whole, else none.</summary>
+    PictureTexture? UploadStrips((string File, int Level) key, bool whole = false)
+    {
+        var (bitmap, picture) = _uploading[key];
+        int stripRows = (int)Math.Max(1, TextureMaker.BytesPerFrame / bitmap.RowBytes);
+        bool first = true;
+        while (!picture.Whole && (whole || first || _textures.BudgetLeft >= Math.Min(stripRows, bitmap.Height - picture.RowsMade) * (long)bitmap.RowBytes))
+        {
+            first = false;
+            int rows = Math.Min(stripRows, bitmap.Height - picture.RowsMade);
+            nint texture = _textures.Create(bitmap.Width, rows);
+            if (texture == 0)
+            {
+                DropUpload(key);
+                _failed.Add(key.File);
+                return null;
+            }
+            _textures.UpdateRows(texture, bitmap, picture.RowsMade, rows);
+            picture.Add(texture, rows);
+        }
+        if (!picture.Whole) return null;
+        _uploading.Remove(key);
+        bitmap.Dispose();
+        _pictures[key] = picture;
+        return picture;
+    }
+
+    void DropUpload((string File, int Level) key)
+    {
+        var (bitmap, picture) = _uploading[key];
+        _uploading.Remove(key);
+        picture.Destroy();
+        bitmap.Dispose();
+    }
+
+    /// <summary>The file at the level nearest <paramref name="level"/>, preferring larger ones; none when none is held.</summary>
+    PictureTexture? HeldLevel(string file, int level)
+    {
+        for (int d = 1; d <= MaxLevel; d++)
+        {
+            if (_pictures.TryGetValue((file, level - d), out var larger)) return larger;
+            if (_pictures.TryGetValue((file, level + d), out var smaller)) return smaller;
+        }
+        return null;
+    }
+
+    static void DisposeWhenDone(Task<(SKBitmap? Bitmap, string? Error)> task) =>
+        task.ContinueWith(t => t.Result.Bitmap?.Dispose(), TaskContinuationOptions.ExecuteSynchronously);
+
+    /// <summary>The picture at a level of size, or none and the reason when it cannot be read. Safe on any thread.</summary>
+    (SKBitmap? Bitmap, string? Error) Decode(Sprite sprite, int level)
+    {
+        try
+        {
+            if (!_decodedAhead.TryRemove(sprite.FilePath, out var ahead)) return (PictureDecoder.Decode(sprite.FilePath, level), null);
+            return (PictureDecoder.Shrink(ahead, PictureDecoder.LevelSize(ahead.Width, ahead.Height, level)), null);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return (null, e.Message);
+        }
+        catch (OutOfMemoryException)
+        {
+            return (null, "not enough memory to decode it");
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var task in _decoding.Values) DisposeWhenDone(task);
+        _decoding.Clear();
+        foreach (var key in _uploading.Keys.ToList()) DropUpload(key);
+        foreach (var picture in _pictures.Values) picture.Destroy();
+        _pictures.Clear();
+        foreach (var bitmap in _decodedAhead.Values) bitmap.Dispose();
+        _decodedAhead.Clear();
+    }
+}

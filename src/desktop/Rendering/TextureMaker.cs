@@ -1,0 +1,94 @@
+using SDL;
+using SkiaSharp;
+using static SDL.SDL3;
+
+namespace Coquelicot.Desktop.Rendering;
+
+/// <summary>
+/// Makes SDL textures of premultiplied pictures for one renderer, and counts the bytes sent up in the current frame
+/// against <see cref="BytesPerFrame"/>.
+/// </summary>
+public sealed unsafe class TextureMaker
+{
+    /// <summary>About this many bytes of pictures go up to textures a frame; larger pictures go up over several frames.</summary>
+    public const long BytesPerFrame = 1L << 20;
+
+    private readonly SDL_Renderer* _renderer;
+
+    public TextureMaker(SDL_Renderer* renderer)
+    {
+        _renderer = renderer;
+        // SDL's software renderer ignores premultiplied blending for textured geometry: there,
+        // pictures go up with straight alpha (it samples without filtering, so no dark fringes).
+        Premultiplied = SDL_GetRendererName(renderer) != "software";
+        BlendMode = Premultiplied ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_BLEND;
+    }
+
+    public bool Premultiplied { get; }
+    public SDL_BlendMode BlendMode { get; }
+
+    /// <summary>The bytes sent up since <see cref="NewFrame"/>.</summary>
+    public long UploadedThisFrame { get; private set; }
+
+    public long BudgetLeft => Math.Max(0, BytesPerFrame - UploadedThisFrame);
+
+    public void NewFrame() => UploadedThisFrame = 0;
+
+    /// <summary>A texture of a premultiplied picture, sent up whole; none when SDL cannot make it (logged).</summary>
+    public nint Upload(SKBitmap bitmap)
+    {
+        using var straight = Premultiplied ? null : Straight(bitmap);
+        var pixels = straight ?? bitmap;
+        nint texture = Create(pixels.Width, pixels.Height);
+        if (texture != 0) UpdateRows(texture, pixels, 0, pixels.Height);
+        return texture;
+    }
+
+    /// <summary>An empty texture with the renderer's blending and linear sampling; none when SDL cannot make it (logged).</summary>
+    public nint Create(int width, int height)
+    {
+        var texture = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
+            SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
+        if (texture == null)
+        {
+            Coquelicot.Platform.Log.Write($"renderer: cannot create a {width}x{height} texture: {SDL_GetError()}");
+            return 0;
+        }
+        SDL_SetTextureBlendMode(texture, BlendMode);
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        return (nint)texture;
+    }
+
+    /// <summary>Fills a texture as high as <paramref name="rows"/> with those rows of a picture (already in the texture's
+    /// alpha kind), counted against the frame's budget.</summary>
+    public void UpdateRows(nint texture, SKBitmap bitmap, int firstRow, int rows)
+    {
+        var band = new SDL_Rect { x = 0, y = 0, w = bitmap.Width, h = rows };
+        SDL_UpdateTexture((SDL_Texture*)texture, &band, bitmap.GetPixels() + firstRow * bitmap.RowBytes, bitmap.RowBytes);
+        UploadedThisFrame += (long)rows * bitmap.RowBytes;
+    }
+
+    /// <summary>The picture as the textures take it: itself where they are premultiplied, else a straight-alpha copy (the caller then owns both).</summary>
+    public SKBitmap ForUpload(SKBitmap bitmap) => Premultiplied ? bitmap : Straight(bitmap);
+
+    /// <summary>A copy of a premultiplied picture with straight alpha.</summary>
+    static SKBitmap Straight(SKBitmap bitmap)
+    {
+        var straight = new SKBitmap(bitmap.Info.WithAlphaType(SKAlphaType.Unpremul));
+        using var pixmap = bitmap.PeekPixels();
+        pixmap.ReadPixels(straight.Info, straight.GetPixels(), straight.RowBytes);
+        return straight;
+    }
+
+    public static void Destroy(nint texture)
+    {
+        if (texture != 0) SDL_DestroyTexture((SDL_Texture*)texture);
+    }
+
+    /// <summary>The bytes of a texture's pixels.</summary>
+    public static long Bytes(nint texture)
+    {
+        float w, h;
+        return SDL_GetTextureSize((SDL_Texture*)texture, &w, &h) ? (long)w * (long)h * 4 : 0;
+    }
+}
