@@ -2,6 +2,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Tweens;
+using Coquelicot.Platform.Ui;
 
 var root = Path.Combine(Path.GetTempPath(), "coquelicot-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(Path.Combine(root, "documents"));

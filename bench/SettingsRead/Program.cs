@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Text;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Files;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
 // Time to read a settings file of nearly the largest size the store takes (1 MB of keys), the first
 // read of a fresh process and the median of the next ones. Publish with Native AOT to measure the

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Autoplay;
 

@@ -1,6 +1,11 @@
 using System.Globalization;
 using Coquelicot.Desktop.Autoplay;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Files;
+using Coquelicot.Platform.Input;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Desktop;
 

@@ -1,5 +1,7 @@
 using Coquelicot.Desktop.Rendering;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;

@@ -3,6 +3,10 @@ using Coquelicot.Desktop.Autoplay;
 using Coquelicot.Desktop.Input;
 using Coquelicot.Desktop.Rendering;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Input;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using SDL;
 using static SDL.SDL3;
 

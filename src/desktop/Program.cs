@@ -8,6 +8,13 @@ using Coquelicot.Desktop.Rendering;
 using Coquelicot.Desktop.Startup;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Files;
+using Coquelicot.Platform.Links;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 using SDL;
 using static SDL.SDL3;
 

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using SDL;
 using static SDL.SDL3;
 

@@ -1,4 +1,19 @@
 using System.Numerics;
+using Coquelicot.Platform.Android;
+using Coquelicot.Platform.Audio;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Files;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Input;
+using Coquelicot.Platform.Layouts;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Notifications;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Timing;
+using Coquelicot.Platform.Translations;
+using Coquelicot.Platform.Tweens;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Platform;
 

@@ -1,3 +1,8 @@
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Timing;
+using Coquelicot.Platform.Ui;
+
 namespace Coquelicot.Platform;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
 namespace Coquelicot.Platform;
 
 /// <summary>

@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Tests;
 

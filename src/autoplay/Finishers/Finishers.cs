@@ -1,5 +1,9 @@
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Autoplay;
 

@@ -1,8 +1,12 @@
-using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Autoplay;
 

@@ -1,5 +1,10 @@
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Randomness;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Autoplay;
 

@@ -1,6 +1,12 @@
 using System.Globalization;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Audio;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Timing;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Autoplay;
 

@@ -1,6 +1,11 @@
 using System.Globalization;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Randomness;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Autoplay;
 

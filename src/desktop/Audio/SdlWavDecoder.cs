@@ -1,4 +1,6 @@
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using SDL;
 using static SDL.SDL3;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Coquelicot.Autoplay;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Desktop.Autoplay;
 

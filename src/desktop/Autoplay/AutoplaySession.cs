@@ -1,6 +1,10 @@
 using System.Globalization;
 using Coquelicot.Autoplay;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Input;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Desktop.Autoplay;
 

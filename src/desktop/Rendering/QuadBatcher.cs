@@ -1,5 +1,7 @@
 using System.Numerics;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using SDL;
 
 namespace Coquelicot.Desktop.Rendering;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Coquelicot.Desktop.Text;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;

@@ -51,7 +51,7 @@ public sealed unsafe class TextureMaker
             SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
         if (texture == null)
         {
-            Coquelicot.Platform.Log.Write($"renderer: cannot create a {width}x{height} texture: {SDL_GetError()}");
+            Coquelicot.Platform.Logging.Log.Write($"renderer: cannot create a {width}x{height} texture: {SDL_GetError()}");
             return 0;
         }
         SDL_SetTextureBlendMode(texture, BlendMode);

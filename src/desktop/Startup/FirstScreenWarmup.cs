@@ -2,7 +2,11 @@ using System.Collections.Concurrent;
 using Coquelicot.Desktop.Rendering;
 using Coquelicot.Desktop.Text;
 using Coquelicot.Game;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Json;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Ui;
 using SkiaSharp;
 
 namespace Coquelicot.Desktop.Startup;

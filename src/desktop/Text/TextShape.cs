@@ -1,4 +1,7 @@
-using Coquelicot.Platform;
+
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Desktop.Text;
 

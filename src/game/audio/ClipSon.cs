@@ -1,5 +1,13 @@
 using System.Collections;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Audio;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Randomness;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Timing;
+using Coquelicot.Platform.Translations;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Game;
 

@@ -1,6 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Files;
+using Coquelicot.Platform.Input;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Translations;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Game;
 

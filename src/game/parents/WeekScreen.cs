@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 using static Coquelicot.Game.ParentsUi;
 
 namespace Coquelicot.Game;

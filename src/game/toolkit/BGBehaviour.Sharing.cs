@@ -1,5 +1,10 @@
 using System.Collections;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Android;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Timing;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Game;
 

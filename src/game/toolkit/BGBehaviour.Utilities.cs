@@ -3,6 +3,14 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Particles;
+using Coquelicot.Platform.Randomness;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Timing;
+using Coquelicot.Platform.Tweens;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Game;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Timing;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Game;
 

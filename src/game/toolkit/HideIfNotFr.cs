@@ -1,4 +1,10 @@
+
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Translations;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Game;
 

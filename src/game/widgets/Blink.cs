@@ -1,5 +1,10 @@
 using System.Numerics;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Tweens;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Game;
 

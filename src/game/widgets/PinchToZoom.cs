@@ -1,6 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Input;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Timing;
+using Coquelicot.Platform.Tweens;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Game;
 

@@ -10,7 +10,7 @@ namespace Coquelicot.Generators;
 /// <summary>Writes the module initializer that registers an assembly's components and value shapes.</summary>
 internal static class Emitter
 {
-    private const string Platform = "global::Coquelicot.Platform.";
+    private const string Platform = "global::Coquelicot.Platform.Layouts.";
 
     public static void Emit(SourceProductionContext context, ImmutableArray<ComponentModel> found, AssemblyModel assembly)
     {

@@ -7,13 +7,13 @@ namespace Coquelicot.Generators;
 /// <summary>Reads, from the compiler's symbols, what the registry needs to know of one component class.</summary>
 internal sealed class ModelBuilder
 {
-    public const string ComponentTypeName = "Coquelicot.Platform.Component";
+    public const string ComponentTypeName = "Coquelicot.Platform.Scene.Component";
 
     // Types the layout reader handles itself, before it looks for a shape.
     private static readonly HashSet<string> ReadDirectly = new()
     {
         "System.Numerics.Vector2", "System.Numerics.Vector3",
-        "Coquelicot.Platform.Color", "Coquelicot.Platform.Sprite", "Coquelicot.Platform.AudioClip", "Coquelicot.Platform.SceneObject",
+        "Coquelicot.Platform.Devices.Color", "Coquelicot.Platform.Devices.Sprite", "Coquelicot.Platform.Devices.AudioClip", "Coquelicot.Platform.Scene.SceneObject",
     };
 
     private static readonly SymbolDisplayFormat Plain = new(

@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Android;
 
 /// <summary>
 /// An Android class named by the game: its constants, and its class methods as records of calls. The constants are

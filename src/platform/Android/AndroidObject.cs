@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Android;
 
 /// <summary>One call made on an Android object: the method's name and its arguments.</summary>
 public sealed record AndroidCall(string Method, IReadOnlyList<object?> Arguments);

@@ -1,4 +1,9 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Audio;
 
 /// <summary>Plays a clip on the audio device, with a volume from 0 to 1 and a loop flag.</summary>
 public sealed class AudioSource : Component

@@ -1,4 +1,7 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Devices;
 
 /// <summary>
 /// A sound, in interleaved float samples from -1 to 1: decoded whole (<see cref="Samples"/>), or, when long, streamed

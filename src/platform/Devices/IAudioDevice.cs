@@ -1,4 +1,7 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Devices;
 
 /// <summary>The sound output: mixes every playing sound, each with its own gain.</summary>
 public interface IAudioDevice

@@ -1,4 +1,7 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Devices;
 
 /// <summary>Draws one frame's list of quads.</summary>
 public interface IRenderer

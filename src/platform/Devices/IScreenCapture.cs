@@ -1,4 +1,7 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Devices;
 
 /// <summary>A rectangle of the view in whole pixels, from its bottom-left corner.</summary>
 public readonly record struct PixelRect(int X, int Y, int Width, int Height);

@@ -1,4 +1,7 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Devices;
 
 public enum InputKind
 {

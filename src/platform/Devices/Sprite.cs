@@ -1,4 +1,7 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Devices;
 
 /// <summary>A picture of the content, known by its resource path; pixels are decoded by the renderer.</summary>
 public sealed class Sprite

@@ -1,6 +1,15 @@
 using System.Numerics;
+using Coquelicot.Platform.Audio;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Files;
+using Coquelicot.Platform.Input;
+using Coquelicot.Platform.Links;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Notifications;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Headless;
 
 /// <summary>A sound that an audio source started, as the host heard it; <see cref="StoppedAt"/> is set when it was cut.</summary>
 public sealed record SoundRecord(string Path, string Name, float Volume, string? Parent, float Time)

@@ -1,4 +1,9 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Android;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Headless;
 
 /// <summary>
 /// The capture of a view that draws nothing: every area asked for is kept, and answered at once with a black

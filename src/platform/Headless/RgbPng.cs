@@ -1,8 +1,11 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Headless;
 
 /// <summary>Writes 8-bit RGB pixels (rows top first) as a PNG file: for the headless host, which has no picture library.</summary>
 internal static class RgbPng

@@ -1,6 +1,9 @@
 using System.Globalization;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Input;
 
 public enum InputModeKind
 {

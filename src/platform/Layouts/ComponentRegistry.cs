@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Layouts;
 
 /// <summary>
 /// The component classes and the value types that layouts and by-name calls can name, known at compile time.

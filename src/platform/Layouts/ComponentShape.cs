@@ -1,4 +1,9 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Layouts;
 
 /// <summary>A method that by-name calls reach: <see cref="Parameter"/> is its one parameter's type, null when it has none.</summary>
 public sealed class ByNameMethod(string name, Type? parameter, Action<object, object?> call)

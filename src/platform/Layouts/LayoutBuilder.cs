@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Layouts;
 
 /// <summary>Builds object trees from layout documents: screens under a canvas root, and templates.</summary>
 public sealed class LayoutBuilder

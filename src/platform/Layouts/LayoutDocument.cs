@@ -1,6 +1,10 @@
 using System.Text.Json;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Json;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Layouts;
 
 /// <summary>One object of a layout file: placement, components with their field values, children.</summary>
 internal sealed class ObjectSpec

@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Layouts;
 
 /// <summary>A layout or template that cannot be built; names the file and the object's path in it.</summary>
 public sealed class LayoutException : Exception

@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Layouts;
 
 /// <summary>A public field or settable property that layouts set by name. <see cref="Get"/> is null when the value cannot
 /// be read back publicly.</summary>

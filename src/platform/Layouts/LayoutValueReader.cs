@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Pictures;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Layouts;
 
 /// <summary>
 /// Turns the values of layout files into field values: numbers, texts, bools, enums by name, vectors as arrays,

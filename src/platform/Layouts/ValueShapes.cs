@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Layouts;
 
 /// <summary>What a layout can write into a value of one type. The build's source generator makes them for every
 /// component class and for the types its fields hold.</summary>

@@ -1,4 +1,9 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Notifications;
 
 /// <summary>One posted notification: who sent it, its name and an optional value.</summary>
 public sealed record Notification(Component? Sender, string Name, object? Data);

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Randomness;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Particles;
 
 /// <summary>
 /// A small particle effect: a burst and/or a steady rate of sprites flying out from the object, shrinking and

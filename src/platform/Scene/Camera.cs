@@ -1,6 +1,9 @@
 using System.Numerics;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Scene;
 
 /// <summary>
 /// The one camera: at z = −100 looking along +z, with a 60° vertical view, drawn as an orthographic view of

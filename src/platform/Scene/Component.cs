@@ -1,6 +1,10 @@
 using System.Collections;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Timing;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Scene;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls, in this order:

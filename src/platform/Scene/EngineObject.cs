@@ -1,6 +1,9 @@
 using System.Runtime.CompilerServices;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Scene;
 
 /// <summary>
 /// Base of scene objects and components: once destroyed, a reference compares equal to null,

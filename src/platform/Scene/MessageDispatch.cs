@@ -1,7 +1,11 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Layouts;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Scene;
 
 /// <summary>
 /// Calls methods by name, through the invokers of the <see cref="ComponentRegistry"/>, chosen once per type and name.

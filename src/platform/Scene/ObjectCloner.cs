@@ -1,4 +1,9 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Layouts;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Scene;
 
 /// <summary>Copies an object tree: placement, sizes, active flags and the public values of every component.
 /// Listeners added in code are not copied.</summary>

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Layouts;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Scene;
 
 /// <summary>
 /// A node of a screen's tree: a name, an active flag, a transform relative to its parent,

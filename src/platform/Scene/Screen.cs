@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Scene;
 
 /// <summary>A loaded screen: its root objects and its drawing order among screens.</summary>
 public sealed class Screen

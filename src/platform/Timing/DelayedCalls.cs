@@ -1,4 +1,9 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Timing;
 
 /// <summary>Calls of a component's own method by name after a delay. They fire on inactive objects too
 /// and die with the component.</summary>

@@ -1,6 +1,10 @@
 using System.Collections;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Timing;
 
 /// <summary>A running timed routine. Yield null for one frame, a <see cref="WaitSeconds"/>,
 /// <see cref="WaitEndOfFrame.Instance"/>, another <see cref="Routine"/> or a nested enumerator.</summary>

@@ -1,6 +1,10 @@
 using System.Collections;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Timing;
 
 /// <summary>Steps every timed routine against the engine's game time.</summary>
 public sealed class RoutineRunner

@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Timing;
 
 /// <summary>Yielded by a routine: resume once this many seconds of game time have passed (never in the same frame).</summary>
 public sealed class WaitSeconds

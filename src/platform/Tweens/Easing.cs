@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Tweens;
 
 public enum Ease { Linear, InQuad, OutQuad, InQuart, OutQuint, InBack, OutBack }
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Tweens;
 
 public enum TweenKind { MoveLocal, MoveWorld, MoveLocalY, RotateLocal, Scale, Alpha, Value }
 

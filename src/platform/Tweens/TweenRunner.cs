@@ -1,6 +1,10 @@
 using System.Numerics;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Tweens;
 
 /// <summary>Starts and steps tweens; one per call, all stepped once a frame after the routines.</summary>
 public sealed class TweenRunner

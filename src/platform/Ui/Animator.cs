@@ -1,6 +1,10 @@
 using System.Numerics;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Tweens;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Ui;
 
 /// <summary>One animated property of an animator clip, on the animator's object or a child of it.</summary>
 public sealed class AnimationTrack

@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+
+namespace Coquelicot.Platform.Ui;
 
 public enum ButtonTransition { None, ColorTint, SpriteSwap, Animation }
 

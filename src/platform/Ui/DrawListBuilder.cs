@@ -1,6 +1,9 @@
 using System.Numerics;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Ui;
 
 /// <summary>A component that draws quads of its own (particles).</summary>
 public interface ICustomDraw

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Ui;
 
 /// <summary>
 /// Sizes its object to cover the whole view with its image's proportions, whatever the window's shape:

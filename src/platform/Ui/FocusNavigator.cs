@@ -1,6 +1,10 @@
 using System.Numerics;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Input;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Ui;
 
 /// <summary>
 /// Play without a pointer. The focus rests on one <see cref="FocusTarget"/> of what can be reached now (active, on

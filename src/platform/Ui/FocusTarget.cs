@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+
+namespace Coquelicot.Platform.Ui;
 
 /// <summary>
 /// Marks what a child can touch as a stop of the focus (keys, a gamepad, switches): select does what a tap on it

@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+
+namespace Coquelicot.Platform.Ui;
 
 /// <summary>A visible UI element filling its object's rectangle: an image or a label.</summary>
 public abstract class Graphic : Component

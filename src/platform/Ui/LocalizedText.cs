@@ -1,4 +1,9 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Translations;
+
+namespace Coquelicot.Platform.Ui;
 
 /// <summary>Keeps its object's label showing a localisation term in the current language.</summary>
 public sealed class LocalizedText : Component

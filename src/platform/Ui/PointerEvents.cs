@@ -1,6 +1,9 @@
 using System.Numerics;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Ui;
 
 /// <summary>What the pointer system tells a handler.</summary>
 public sealed class PointerEvent

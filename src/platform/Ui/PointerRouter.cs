@@ -1,6 +1,9 @@
 using System.Numerics;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Ui;
 
 /// <summary>
 /// Turns fingers into pointer events: the front-most raycast target under a finger is hit, and each event goes to

@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+
+namespace Coquelicot.Platform.Ui;
 
 /// <summary>Turns its object about z at a steady rate.</summary>
 public sealed class Spin : Component

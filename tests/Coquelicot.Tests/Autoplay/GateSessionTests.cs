@@ -1,6 +1,13 @@
 using Coquelicot.Autoplay;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Randomness;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Translations;
+using Coquelicot.Platform.Ui;
 using Xunit.Abstractions;
 
 namespace Coquelicot.Tests.Autoplay;

@@ -1,6 +1,13 @@
 using Coquelicot.Autoplay;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Input;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Randomness;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 using Coquelicot.Tests.Game;
 using Xunit.Abstractions;
 

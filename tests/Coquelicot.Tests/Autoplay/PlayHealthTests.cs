@@ -2,6 +2,11 @@ using System.Numerics;
 using Coquelicot.Autoplay;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Input;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using Coquelicot.Tests.Game;
 
 namespace Coquelicot.Tests.Autoplay;

@@ -1,6 +1,10 @@
 using Coquelicot.Autoplay;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 using Coquelicot.Tests.Game;
 
 namespace Coquelicot.Tests.Autoplay;

@@ -1,5 +1,10 @@
-using Coquelicot.Platform;
 using System.Text.Json;
+using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Ui;
 using NVorbis;
 
 namespace Coquelicot.Tests.Content;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Coquelicot.Desktop;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using Coquelicot.Tests.Desktop;
 using Coquelicot.Tests.Game;
 

@@ -56,7 +56,7 @@ public class CommandLineTests
         var result = CommandLine.Parse(Split(line));
         Assert.Null(result.Error);
         Assert.Equal(expected, result.Options!.Input?.ToString());
-        Assert.Equal(result.Options.Input, Coquelicot.Platform.InputMode.Parse(expected));
+        Assert.Equal(result.Options.Input, Coquelicot.Platform.Input.InputMode.Parse(expected));
     }
 
     [Theory]

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Coquelicot.Desktop.Rendering;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Tests.Desktop;
 

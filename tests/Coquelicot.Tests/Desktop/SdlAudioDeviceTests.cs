@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Coquelicot.Desktop.Audio;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Ui;
 using Coquelicot.Tests.Platform.Services;
 using SDL;
 using static SDL.SDL3;

@@ -1,6 +1,8 @@
 using Coquelicot.Desktop.Rendering;
 using Coquelicot.Desktop.Text;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using SkiaSharp;
 
 namespace Coquelicot.Tests.Desktop;

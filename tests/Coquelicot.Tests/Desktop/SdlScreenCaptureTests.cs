@@ -1,7 +1,11 @@
 using Coquelicot.Desktop;
 using Coquelicot.Desktop.Rendering;
 using Coquelicot.Desktop.Text;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Android;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using SkiaSharp;
 
 namespace Coquelicot.Tests.Desktop;

@@ -1,5 +1,9 @@
 using Coquelicot.Desktop.Text;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using SkiaSharp;
 
 namespace Coquelicot.Tests.Desktop;

@@ -1,7 +1,9 @@
 using Coquelicot.Desktop;
 using Coquelicot.Desktop.Rendering;
 using Coquelicot.Desktop.Text;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using SkiaSharp;
 using static SDL.SDL3;
 

@@ -1,6 +1,9 @@
 using System.Collections.Immutable;
 using Coquelicot.Generators;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 
@@ -14,7 +17,7 @@ public sealed class ComponentRegistryGeneratorTests
     [InlineData("public class Outer { protected class Hidden : Component { } }", "COQ001")]
     [InlineData("public class Box<T> : Component { }", "COQ002")]
     [InlineData("public sealed class Image : Component { }", "COQ003")]
-    [InlineData("public sealed class Twice : Component { } namespace Other { public sealed class Twice : Coquelicot.Platform.Component { } }", "COQ003")]
+    [InlineData("public sealed class Twice : Component { } namespace Other { public sealed class Twice : Coquelicot.Platform.Scene.Component { } }", "COQ003")]
     [InlineData("internal sealed class Fine : Component { } public abstract class Base : Component { }", null)]
     public void Component_classes_layouts_could_not_reach_are_build_errors(string source, string? expected)
     {
@@ -56,7 +59,7 @@ public sealed class ComponentRegistryGeneratorTests
             .Append(MetadataReference.CreateFromFile(typeof(Component).Assembly.Location));
         var parseOptions = new CSharpParseOptions(LanguageVersion.Latest);
         var compilation = CSharpCompilation.Create("Probe",
-            [CSharpSyntaxTree.ParseText("using Coquelicot.Platform;\n" + source, parseOptions)],
+            [CSharpSyntaxTree.ParseText("using Coquelicot.Platform.Scene;\n" + source, parseOptions)],
             references, new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
         CSharpGeneratorDriver.Create([new ComponentRegistryGenerator().AsSourceGenerator()], parseOptions: parseOptions)
             .RunGeneratorsAndUpdateCompilation(compilation, out var output, out var diagnostics);

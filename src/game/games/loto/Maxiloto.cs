@@ -1,4 +1,9 @@
+
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Game;
 

@@ -1,6 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Json;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Pictures;
+using Coquelicot.Platform.Randomness;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Tweens;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Game;
 

@@ -1,8 +1,12 @@
 using System.Diagnostics;
-using Xunit.Abstractions;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Ui;
 using Coquelicot.Tests.Platform.Services;
+using Xunit.Abstractions;
 
 namespace Coquelicot.Tests.Game;
 

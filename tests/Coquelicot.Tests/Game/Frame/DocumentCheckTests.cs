@@ -1,6 +1,11 @@
 using System.Text.Json.Nodes;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Ui;
 using Coquelicot.Tests.Platform.Services;
 
 namespace Coquelicot.Tests.Game;

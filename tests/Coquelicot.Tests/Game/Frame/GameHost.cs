@@ -1,6 +1,13 @@
 using Coquelicot.Autoplay;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Input;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Particles;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Tests.Game;
 

@@ -3,6 +3,13 @@ using System.Text.Json;
 using Coquelicot.Autoplay;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Files;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Translations;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Tests.Game;
 

@@ -4,6 +4,12 @@ using Coquelicot.Autoplay;
 using Coquelicot.Desktop.Autoplay;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Randomness;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Tests.Game;
 

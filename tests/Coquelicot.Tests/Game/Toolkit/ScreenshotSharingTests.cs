@@ -1,5 +1,11 @@
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Android;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 using Coquelicot.Tests.Platform.Services;
 
 namespace Coquelicot.Tests.Game;

@@ -1,5 +1,11 @@
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Translations;
+using Coquelicot.Platform.Ui;
 using Coquelicot.Tests.Game.Audio;
 
 namespace Coquelicot.Tests.Game.Toolkit;

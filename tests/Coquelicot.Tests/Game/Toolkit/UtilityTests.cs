@@ -1,6 +1,16 @@
 using System.Numerics;
 using Coquelicot.Game;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Json;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Particles;
+using Coquelicot.Platform.Pictures;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Translations;
+using Coquelicot.Platform.Tweens;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Tests.Game;
 

@@ -1,6 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Coquelicot.Platform;
+using Coquelicot.Platform.Audio;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Particles;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Timing;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Tests.Platform.Engine;
 

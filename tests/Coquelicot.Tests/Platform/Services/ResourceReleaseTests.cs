@@ -1,4 +1,10 @@
 using Coquelicot.Platform;
+using Coquelicot.Platform.Audio;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Headless;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Scene;
+using Coquelicot.Platform.Ui;
 using Coquelicot.Tests.Platform.Engine;
 
 namespace Coquelicot.Tests.Platform.Services;

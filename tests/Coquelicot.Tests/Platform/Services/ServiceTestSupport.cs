@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
-using Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Tests.Platform.Services;
 

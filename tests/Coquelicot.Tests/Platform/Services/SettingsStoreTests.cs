@@ -1,4 +1,9 @@
-using Coquelicot.Platform;
+
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Files;
+using Coquelicot.Platform.Json;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
 namespace Coquelicot.Tests.Platform.Services;
 

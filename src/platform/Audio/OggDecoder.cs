@@ -1,6 +1,9 @@
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 using NVorbis;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Audio;
 
 /// <summary>
 /// Reads Ogg Vorbis files: a clip of at most <see cref="WholeClipBytes"/> of samples is decoded whole; a longer one is

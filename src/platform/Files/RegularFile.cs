@@ -1,7 +1,10 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Files;
 
 /// <summary>What a path names, links followed.</summary>
 public enum PathKind

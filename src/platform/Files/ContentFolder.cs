@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Files;
 
 /// <summary>Finds the game's content folder: "content" next to the program or in one of its parents (a source checkout).</summary>
 public static class ContentFolder

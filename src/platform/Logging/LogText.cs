@@ -1,4 +1,7 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Logging;
 
 /// <summary>Values put into log lines, cut to a length that a reader can take in: a damaged table may hold a link of megabytes.</summary>
 public static class LogText

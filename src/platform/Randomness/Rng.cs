@@ -1,7 +1,11 @@
 // The program's one source of random numbers: every draw of the engine, the game and the players comes from here.
 #pragma warning disable RS0030
 
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Randomness;
 
 /// <summary>The program's shared uniform random numbers. Main thread only.</summary>
 public static class Rng

@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Files;
 
 /// <summary>
 /// Settings by key, kept in <c>settings.json</c> of a folder and saved at every change. Each value is kept as the JSON

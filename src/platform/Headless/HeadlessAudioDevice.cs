@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Headless;
 
 /// <summary>
 /// An audio device without sound card: it consumes every playing sound at real speed on a

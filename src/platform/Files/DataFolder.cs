@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Files;
 
 /// <summary>The application's persistent data folder. File names are plain names inside it.</summary>
 public sealed class DataFolder

@@ -1,6 +1,9 @@
 using System.Buffers.Binary;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Pictures;
 
 /// <summary>Reads the pixel size of a PNG or WebP picture from its first bytes.</summary>
 internal static class ImageHeader

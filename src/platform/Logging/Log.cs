@@ -1,4 +1,7 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Logging;
 
 /// <summary>
 /// The platform log: every line goes to every registered sink, in registration order, and to the capture of the

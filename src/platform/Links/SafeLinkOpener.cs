@@ -1,7 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Links;
 
 /// <summary>
 /// Opens only absolute web links (http and https) to hosts out on the Internet. A link comes from outside the code:

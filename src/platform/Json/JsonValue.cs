@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
 
-namespace Coquelicot.Platform;
+namespace Coquelicot.Platform.Json;
 
 /// <summary>
 /// A read-only JSON value. Lookups never throw: a missing key, an index out of range or a

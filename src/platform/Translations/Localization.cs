@@ -1,4 +1,10 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Json;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Translations;
 
 /// <summary>
 /// The texts of the current language, from the flat tables <c>localization/&lt;code&gt;.json</c>

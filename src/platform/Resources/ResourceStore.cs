@@ -1,4 +1,11 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Audio;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Files;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Pictures;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Resources;
 
 /// <summary>
 /// The game's content, looked up by path: relative to the content folder, "/" separators, no

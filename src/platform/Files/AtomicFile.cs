@@ -1,4 +1,8 @@
-namespace Coquelicot.Platform;
+using Coquelicot.Platform.Devices;
+using Coquelicot.Platform.Logging;
+using Coquelicot.Platform.Ui;
+
+namespace Coquelicot.Platform.Files;
 
 /// <summary>
 /// Replaces a file as a whole: a crash leaves either the old file or the new one, never a mix. The new content is
