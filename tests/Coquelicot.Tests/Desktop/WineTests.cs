@@ -130,8 +130,8 @@ public sealed class WineTests : IDisposable
         WaitFor(() => Stderr.Contains("first frame at"), 90, "the first frame");
         string window = GameWindow();
         Thread.Sleep(1500);
-        // The debug console's share button.
-        Xdotool($"mousemove --window {window} 608 152 click 1");
+        var (x, y) = DebugButton("share");
+        Tap(window, x, y);
         string picture = Path.Combine(LocalAppData(), "Coquelicot", "screenshot.png");
         WaitFor(() => Stderr.Contains("fin screenshot"), 20, "the end of the share");
         using (var shot = SKBitmap.Decode(picture)) Assert.True(shot is { Width: > 100, Height: > 100 }, "a picture is written");
@@ -301,6 +301,24 @@ public sealed class WineTests : IDisposable
     {
         using var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(_content, "localization", "fr.json")));
         return table.RootElement.GetProperty("buylink_android").GetString()!;
+    }
+
+    /// <summary>Where the debug console's layout puts a button, in layout units from the centre.</summary>
+    (float X, float Y) DebugButton(string name)
+    {
+        using var layout = JsonDocument.Parse(File.ReadAllText(Path.Combine(_content, "layouts", "debug.json")));
+        static (float X, float Y)? Find(JsonElement node, string name, float x, float y)
+        {
+            if (node.TryGetProperty("position", out var at)) (x, y) = (x + at[0].GetSingle(), y + at[1].GetSingle());
+            if (node.TryGetProperty("name", out var n) && n.GetString() == name) return (x, y);
+            if (!node.TryGetProperty("children", out var children)) return null;
+            foreach (var child in children.EnumerateArray())
+                if (Find(child, name, x, y) is { } found) return found;
+            return null;
+        }
+        foreach (var root in layout.RootElement.GetProperty("objects").EnumerateArray())
+            if (Find(root, name, 0, 0) is { } found) return found;
+        throw new InvalidOperationException($"no button {name} in the debug console's layout");
     }
 
     SKColor ThemeColour()
