@@ -20,6 +20,8 @@ public sealed class PictureStore : IDisposable
     private const int MaxLevel = 8;
     // Work not asked for in this many frames is dropped.
     private const int UnwantedFrames = 10;
+    // A strip cut to fit what is left of a frame's upload is at least this large, or the rest of its picture.
+    private const long MinimumStripBytes = 64 << 10;
 
     private readonly TextureMaker _textures;
     private readonly Dictionary<(string File, int Level), PictureTexture> _pictures = new();
@@ -228,17 +230,23 @@ public sealed class PictureStore : IDisposable
         return UploadStrips(key, whole);
     }
 
-    /// <summary>Makes the next strips of a picture going up within this frame's budget (at least one), or all of them;
-    /// the picture once whole, else none.</summary>
+    /// <summary>Makes the next strips of a picture going up within this frame's budget, or all of them; the picture
+    /// once whole, else none. A frame that has sent nothing up yet makes at least one strip, so every picture moves on;
+    /// after that, a strip is cut to what is left of the budget, and none is made from a remainder too small to be worth a texture.</summary>
     PictureTexture? UploadStrips((string File, int Level) key, bool whole = false)
     {
         var (bitmap, picture) = _uploading[key];
         int stripRows = (int)Math.Max(1, TextureMaker.BytesPerFrame / bitmap.RowBytes);
-        bool first = true;
-        while (!picture.Whole && (whole || first || _textures.BudgetLeft >= Math.Min(stripRows, bitmap.Height - picture.RowsMade) * (long)bitmap.RowBytes))
+        int minimumRows = (int)Math.Max(1, MinimumStripBytes / bitmap.RowBytes);
+        while (!picture.Whole)
         {
-            first = false;
             int rows = Math.Min(stripRows, bitmap.Height - picture.RowsMade);
+            if (!whole && _textures.UploadedThisFrame > 0)
+            {
+                int fitting = (int)Math.Min(rows, _textures.BudgetLeft / bitmap.RowBytes);
+                if (fitting < Math.Min(rows, minimumRows)) break;
+                rows = fitting;
+            }
             nint texture = _textures.Create(bitmap.Width, rows);
             if (texture == 0)
             {

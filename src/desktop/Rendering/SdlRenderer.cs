@@ -61,6 +61,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     /// </summary>
     internal TimeSpan FirstSightWait { get; set; } = TimeSpan.FromMilliseconds(6);
 
+    /// <summary>The bytes of pictures and texts the last frame sent up.</summary>
+    internal long UploadedLastFrame => _textures.UploadedThisFrame;
+
     /// <summary>How long the last frame's present took (with vsync, mostly the wait for the screen's refresh).</summary>
     public TimeSpan PresentTime { get; private set; }
 

@@ -312,6 +312,31 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void Pictures_ready_together_go_up_within_one_frames_upload_and_each_shows_whole()
+    {
+        renderer.DecodeInBackground = true;
+        renderer.FirstSightWait = TimeSpan.FromSeconds(5);
+        // 625 KiB each: the second does not fit beside the first in a frame's MiB.
+        var red = Picture("left", SKColors.Red, 400);
+        var blue = Picture("right", SKColors.Blue, 400);
+        DrawCommand[] quads = [Quad(DrawKind.Sprite, -350, 0, 50, 400, Color.White, red), Quad(DrawKind.Sprite, 50, 0, 450, 400, Color.White, blue)];
+        var uploads = new List<long>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            renderer.Render(quads, Size, Size);
+            uploads.Add(renderer.UploadedLastFrame);
+        }
+        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        Assert.All(uploads, bytes => Assert.InRange(bytes, 0, TextureMaker.BytesPerFrame));
+        Assert.Equal(2 * 400 * 400 * 4, uploads.Sum());
+        Assert.Equal((255, 0, 0), Pixel(25, 50));
+        Assert.Equal((0, 0, 255), Pixel(75, 50));
+        Assert.Equal((255, 0, 0), Pixel(25, 2));
+        Assert.Equal((0, 0, 255), Pixel(75, 97));
+    }
+
+    [Fact]
     public void A_large_picture_decoded_ahead_goes_up_in_strips_over_frames_after_the_first_and_keeps_its_rows_in_place()
     {
         renderer.DecodeInBackground = true;
