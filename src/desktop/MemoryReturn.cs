@@ -36,13 +36,15 @@ internal static partial class MemoryReturn
     }
 
     /// <summary>
-    /// A compacting collection that decommits the managed heap's free space, then the C heap's free pages given back
+    /// A compacting collection that decommits the managed heap's free space, Skia's caches emptied, then the C heap's free pages given back
     /// (glibc). Blocks the calling thread for a few milliseconds: for a still screen only, never during play.
     /// </summary>
     public static void Now()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // Glyphs and typeface data of the texts rasterised so far; the next screen's are made again on its workers.
+        SkiaSharp.SKGraphics.PurgeAllCaches();
         if (!OperatingSystem.IsLinux()) return;
         try
         {
