@@ -11,17 +11,8 @@ using Coquelicot.Platform.Ui;
 namespace Coquelicot.Tests.Game;
 
 [Collection(TestCollections.Engine)]
-public class GameMenuTests : IDisposable
+public class GameMenuTests : SettingsFolderTest
 {
-    private readonly string _config = Directory.CreateTempSubdirectory("coquelicot-config").FullName;
-    private HeadlessHost _host = null!;
-
-    public void Dispose()
-    {
-        _host?.Dispose();
-        Directory.Delete(_config, true);
-    }
-
     private HeadlessHost Start(string language = "fr", string? content = null) =>
         _host = GameHost.Start("home", language, content, _config);
 

@@ -10,17 +10,8 @@ namespace Coquelicot.Tests.Game;
 
 /// <summary>The settings file as a new start reads it: old, damaged, from a newer version, out of range; and the command line's overrides.</summary>
 [Collection(TestCollections.Engine)]
-public class ParentSettingsTests : IDisposable
+public class ParentSettingsTests : SettingsFolderTest
 {
-    private readonly string _config = Directory.CreateTempSubdirectory("coquelicot-config").FullName;
-    private HeadlessHost _host = null!;
-
-    public void Dispose()
-    {
-        _host?.Dispose();
-        Directory.Delete(_config, true);
-    }
-
     private string File_ => Path.Combine(_config, SettingsStore.FileName);
 
     private ParentSettings StartWith(string? file, string language = "fr")

@@ -12,17 +12,9 @@ namespace Coquelicot.Tests.Game;
 
 /// <summary>The day's play time running out: the round ends, the goodbye is said, the resting screen stays, a grown-up adds time.</summary>
 [Collection(TestCollections.Engine)]
-public class PlayTimeTests : IDisposable
+public class PlayTimeTests : SettingsFolderTest
 {
     private const string Today = "2026-01-05";
-    private readonly string _config = Directory.CreateTempSubdirectory("coquelicot-config").FullName;
-    private HeadlessHost _host = null!;
-
-    public void Dispose()
-    {
-        _host?.Dispose();
-        Directory.Delete(_config, true);
-    }
 
     /// <summary>Starts with a limit of ten minutes of which <paramref name="secondsLeft"/> are left today.</summary>
     private HeadlessHost Start(float secondsLeft, string screen = "home", int minutes = 10)

@@ -15,17 +15,8 @@ namespace Coquelicot.Tests.Game;
 
 /// <summary>The grown-ups' settings played from the information screen, saved, and read back by a new start.</summary>
 [Collection(TestCollections.Engine)]
-public class SettingsScreenTests : IDisposable
+public class SettingsScreenTests : SettingsFolderTest
 {
-    private readonly string _config = Directory.CreateTempSubdirectory("coquelicot-config").FullName;
-    private HeadlessHost _host = null!;
-
-    public void Dispose()
-    {
-        _host?.Dispose();
-        Directory.Delete(_config, true);
-    }
-
     private HeadlessHost Start(string screen = "home", string language = "fr") => _host = GameHost.Start(screen, language, configFolder: _config);
 
     private SceneObject Row(string name) => _host.Require("reglages/Reglages/Rows/" + name);

@@ -12,17 +12,8 @@ namespace Coquelicot.Tests.Game;
 
 /// <summary>The week of play after days of simulated play: minutes per day and games finished, kept for seven days only.</summary>
 [Collection(TestCollections.Engine)]
-public class WeekScreenTests : IDisposable
+public class WeekScreenTests : SettingsFolderTest
 {
-    private readonly string _config = Directory.CreateTempSubdirectory("coquelicot-config").FullName;
-    private HeadlessHost _host = null!;
-
-    public void Dispose()
-    {
-        _host?.Dispose();
-        Directory.Delete(_config, true);
-    }
-
     [Fact]
     public void The_week_page_shows_each_days_minutes_and_the_games_finished_and_forgets_days_older_than_a_week()
     {
