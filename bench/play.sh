@@ -4,6 +4,7 @@
 #   - the main thread's CPU time per drawn frame while each game is played to its end by its finishing player
 #     (coquelicot --autoplay all, memory at its three levels), beside the bare window redrawing every frame (median,
 #     99th percentile, worst); frames that draw nothing are left out of these figures and counted apart;
+#   - the same frames apart: those that sent pictures or texts up to textures, and the others;
 #   - per game, the frames over 8 ms and over 16.7 ms of wall time (their present, the wait for vsync, left out),
 #     and the whole process's CPU while it is played;
 #   - resident memory on the still menu before the games and after all five, beside the bare window's after its
@@ -65,6 +66,7 @@ awk -v runs="${RUNS:-10}" -v bare_file="$out/bare.txt" -v start_file="$out/start
   $1 == "menu_before" { menu_before_mib = $3 }
   $1 == "memory" { game_mib = $3 }
   $1 == "engine" || $1 == "draw" { part[$2, $1] = $8; if (!($2 in seen)) { seen[$2] = 1; games[++n] = $2 } }
+  $1 == "uploading" || $1 == "steady" { kind[$2, $1] = sprintf("%d | %.3f ms | %.3f ms", $4, $8, $10) }
   END {
     row("resident memory on the still menu before the games", menu_before_mib, bare_mib, "MiB", "%.1f")
     row("resident memory on the still menu after the five games", game_mib, bare_mib, "MiB", "%.1f")
@@ -76,6 +78,10 @@ awk -v runs="${RUNS:-10}" -v bare_file="$out/bare.txt" -v start_file="$out/start
     print "| game | engine part | drawing part |"
     print "|---|---:|---:|"
     for (i = 1; i <= n; i++) printf "| %s | %.3f ms | %.3f ms |\n", games[i], part[games[i], "engine"], part[games[i], "draw"]
+    print "\nThe drawn frames that sent pictures or texts up to textures, and the others (count, 99th percentile, worst):\n"
+    print "| game | uploading | p99 | worst | steady | p99 | worst |"
+    print "|---|---:|---:|---:|---:|---:|---:|"
+    for (i = 1; i <= n; i++) printf "| %s | %s | %s |\n", games[i], kind[games[i], "uploading"], kind[games[i], "steady"]
     print "\nEvery frame of each game in wall time (present left out), and the whole process'"'"'s CPU while it is played:\n"
     print "| game | frames | drew nothing | over 8 ms | over 16.7 ms | process CPU (of a core) |"
     print "|---|---:|---:|---:|---:|---:|"

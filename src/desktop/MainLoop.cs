@@ -106,7 +106,7 @@ public sealed unsafe class MainLoop
                 firstDrawn = true;
                 FirstFrameDrawn?.Invoke();
             }
-            Autoplay?.AfterFrame(drawn, _renderer.PresentTime);
+            Autoplay?.AfterFrame(drawn, _renderer.PresentTime, drawn ? _renderer.UploadedLastFrame : 0);
             if (_returnMemoryWhenStill && IsStill()) ReturnMemory();
             slept = Autoplay == null && SleepWhileStill(frameStart);
             WaitUntil(frameStart + (ulong)(FrameSeconds * 1e9));

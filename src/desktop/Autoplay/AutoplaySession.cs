@@ -34,6 +34,9 @@ internal sealed class AutoplaySession
         public FrameTimes Whole { get; } = new();
         public FrameTimes Engine { get; } = new();
         public FrameTimes Draw { get; } = new();
+        // The drawn frames that sent pictures or texts up to textures, and those that sent nothing.
+        public FrameTimes Uploading { get; } = new();
+        public FrameTimes Steady { get; } = new();
         public int Undrawn, OverLong, OverMissed, AllFrames;
         public long WallStart, ProcessCpuStart, WallNs, ProcessCpuNs;
     }
@@ -79,9 +82,9 @@ internal sealed class AutoplaySession
     /// <summary>
     /// Ends the clocks of the frame begun by <see cref="BeforeFrame"/>; <paramref name="drawn"/>: whether it drew,
     /// <paramref name="present"/>: the time its present took, left out of its wall time (with vsync, the wait for the
-    /// screen's refresh).
+    /// screen's refresh), <paramref name="uploaded"/>: the bytes of pictures and texts it sent up.
     /// </summary>
-    public void AfterFrame(bool drawn, TimeSpan present)
+    public void AfterFrame(bool drawn, TimeSpan present, long uploaded)
     {
         if (_current == null) return;
         double wallMs = (System.Diagnostics.Stopwatch.GetElapsedTime(_wallStart) - (drawn ? present : TimeSpan.Zero)).TotalMilliseconds;
@@ -98,6 +101,7 @@ internal sealed class AutoplaySession
         _current.Whole.Add(end - _frameStart);
         _current.Engine.Add(_engineDone - _frameStart);
         _current.Draw.Add(end - _engineDone);
+        (uploaded > 0 ? _current.Uploading : _current.Steady).Add(end - _frameStart);
     }
 
     /// <summary>The loop gave memory back on a still screen.</summary>
@@ -113,6 +117,12 @@ internal sealed class AutoplaySession
         {
             yield return times.Engine.Line("engine", name);
             yield return times.Draw.Line("draw", name);
+        }
+        yield return "# the same frames apart: those that sent pictures or texts up, and the others";
+        foreach (var (name, times) in _games)
+        {
+            yield return times.Uploading.Line("uploading", name);
+            yield return times.Steady.Line("steady", name);
         }
         yield return $"# every frame in wall time, its present left out: those over {LongFrameMs} ms and over {MissedFrameMs:F1} ms; frames that drew nothing; the whole process's CPU in % of a core";
         foreach (var (name, t) in _games)

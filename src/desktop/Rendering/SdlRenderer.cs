@@ -89,12 +89,13 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
                     if (picture.Strips.Count == 1) _batcher.Add(c, picture.Strips[0].Texture, c.Color, height, width);
                     else
                         foreach (var (texture, firstRow, rows) in picture.Strips)
-                            _batcher.Add(Rows(c, (float)firstRow / picture.Height, (float)(firstRow + rows) / picture.Height), texture, c.Color, height, width);
+                            _batcher.Add(Part(c, 0, (float)firstRow / picture.Height, 1, (float)(firstRow + rows) / picture.Height), texture, c.Color, height, width);
                     break;
                 case DrawKind.Text when c.Text != null:
                     // The text's colours are in its picture, drawn opaque; the quad fades it.
-                    nint text = _texts.Texture(TextStore.Opaque(c.Text));
-                    if (text != 0) _batcher.Add(c, text, Color.White.WithAlpha(c.Color.A), height, width);
+                    var text = _texts.Texture(TextStore.Opaque(c.Text));
+                    if (text.Texture != 0)
+                        _batcher.Add(Part(c, text.Left, text.Top, text.Right, text.Bottom), text.Texture, Color.White.WithAlpha(c.Color.A), height, width);
                     break;
             }
         }
@@ -119,18 +120,18 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         _texts.EndFrame();
     }
 
-    /// <summary>The part of a quad between two fractions of its height, counted from its top.</summary>
-    static DrawCommand Rows(in DrawCommand c, float fromTop, float toTop)
+    /// <summary>The part of a quad between fractions of its width, from its left, and of its height, from its top.</summary>
+    static DrawCommand Part(in DrawCommand c, float left, float top, float right, float bottom)
     {
-        float top = 1 - fromTop, bottom = 1 - toTop;
+        if (left == 0 && top == 0 && right == 1 && bottom == 1) return c;
         return c with
         {
-            BottomLeft = Vector2.Lerp(c.BottomLeft, c.TopLeft, bottom),
-            BottomRight = Vector2.Lerp(c.BottomRight, c.TopRight, bottom),
-            TopRight = Vector2.Lerp(c.BottomRight, c.TopRight, top),
-            TopLeft = Vector2.Lerp(c.BottomLeft, c.TopLeft, top),
+            BottomLeft = At(c, left, bottom), BottomRight = At(c, right, bottom), TopRight = At(c, right, top), TopLeft = At(c, left, top),
         };
     }
+
+    static Vector2 At(in DrawCommand c, float across, float down) =>
+        Vector2.Lerp(Vector2.Lerp(c.TopLeft, c.TopRight, across), Vector2.Lerp(c.BottomLeft, c.BottomRight, across), down);
 
     /// <summary>Takes pictures decoded ahead (premultiplied, whole, by file), to be uploaded when first drawn.</summary>
     public void AddDecoded(IReadOnlyDictionary<string, SKBitmap> decoded) => _pictures.AddDecoded(decoded);

@@ -8,7 +8,8 @@ namespace Coquelicot.Desktop.Text;
 
 /// <summary>
 /// The textures of text blocks, rasterised once per content, size and colour (on workers when
-/// <see cref="RasteriseInBackground"/>), kept while drawn and freed some frames after their last use.
+/// <see cref="RasteriseInBackground"/>), cut to their ink, sent up within the frame's upload budget, kept while drawn
+/// and freed some frames after their last use.
 /// </summary>
 public sealed class TextStore : IDisposable
 {
@@ -22,12 +23,12 @@ public sealed class TextStore : IDisposable
 
     private readonly TextRasterizer _rasterizer;
     private readonly TextureMaker _textures;
-    private readonly Dictionary<TextBlock, (nint Texture, long LastFrame, long Bytes)> _held = new();
+    private readonly Dictionary<TextBlock, (TextTexture Texture, long LastFrame, long Bytes)> _held = new();
     // By text, whatever its size: the height it was last asked at, in which frame, the block drawn for it, and the
     // last frame its height changed.
     private readonly Dictionary<TextShape, (float Height, long Frame, TextBlock Drawn, long Resized)> _sizes = new();
     // Texts being rasterised on workers, with the last frame that asked for each.
-    private readonly Dictionary<TextBlock, (Task<SKBitmap> Task, long Frame)> _rasterising = new();
+    private readonly Dictionary<TextBlock, (Task<InkedText> Task, long Frame)> _rasterising = new();
     private long _frame, _bytes;
 
     public TextStore(TextRasterizer rasterizer, TextureMaker textures)
@@ -60,7 +61,7 @@ public sealed class TextStore : IDisposable
             var block = Opaque(c.Text);
             if (_held.ContainsKey(block) || _rasterising.ContainsKey(block)) continue;
             if (_sizes.TryGetValue(TextShape.Of(block), out var last) && last.Frame >= _frame - 1) continue;
-            var task = Task.Run(() => _rasterizer.Rasterize(block));
+            var task = Task.Run(() => Rasterize(block));
             _rasterising[block] = (task, _frame);
             if (!task.IsCompleted) (starting ??= []).Add(task);
         }
@@ -76,7 +77,7 @@ public sealed class TextStore : IDisposable
     /// step up, shrunk by the quad: it is not rasterised again every frame. Once it has kept one size for
     /// <see cref="SettleFrames"/> frames, it gets its exact picture.
     /// </summary>
-    public nint Texture(TextBlock block)
+    public TextTexture Texture(TextBlock block)
     {
         var shape = TextShape.Of(block);
         float height = block.Height;
@@ -88,19 +89,18 @@ public sealed class TextStore : IDisposable
             bool fits = last.Drawn.Height >= height && last.Drawn.Height <= 2 * height && _held.ContainsKey(last.Drawn);
             drawn = fits ? last.Drawn : shape.AtSizeStep(height);
         }
-        nint texture;
+        TextTexture? texture;
         if (RasteriseInBackground && seen && drawn != last.Drawn && !_held.ContainsKey(drawn) && _held.ContainsKey(last.Drawn))
         {
             // A new size of a text on screen: rasterised on a worker while the last one stays.
-            texture = RasterisedInBackground(drawn);
-            if (texture == 0) texture = Cached(drawn = last.Drawn);
+            texture = RasterisedInBackground(drawn) ?? Cached(drawn = last.Drawn);
         }
         else
         {
             texture = Cached(drawn);
         }
         _sizes[shape] = (height, _frame, drawn, resized);
-        return texture;
+        return texture ?? default;
     }
 
     /// <summary>Ends a frame: drops rasterising no frame asked for lately, and frees texts unused for a while or over the budget.</summary>
@@ -114,25 +114,30 @@ public sealed class TextStore : IDisposable
         if (_frame % 60 == 0 || _bytes > BudgetBytes) ForgetOld();
     }
 
-    /// <summary>The texture of a text once a worker has rasterised it; none the frames before (the work starts on the first).</summary>
-    nint RasterisedInBackground(TextBlock block)
+    /// <summary>
+    /// The texture of a text once a worker has rasterised it and the frame's upload budget has room for it; none the
+    /// frames before (the work starts on the first). A frame that has sent nothing up yet takes any text, and so does
+    /// the very first frame.
+    /// </summary>
+    TextTexture? RasterisedInBackground(TextBlock block)
     {
         if (!_rasterising.TryGetValue(block, out var work))
         {
-            _rasterising[block] = (Task.Run(() => _rasterizer.Rasterize(block)), _frame);
-            return 0;
+            _rasterising[block] = (Task.Run(() => Rasterize(block)), _frame);
+            return null;
         }
-        if (!work.Task.IsCompleted)
+        bool fits = work.Task.IsCompleted && (_frame == 1 || _textures.UploadedThisFrame == 0 || work.Task.Result.Bytes <= _textures.BudgetLeft);
+        if (!fits)
         {
             _rasterising[block] = work with { Frame = _frame };
-            return 0;
+            return null;
         }
         _rasterising.Remove(block);
-        using var bitmap = work.Task.Result;
-        return Store(block, bitmap);
+        using var inked = work.Task.Result;
+        return Store(block, inked);
     }
 
-    nint Cached(TextBlock block)
+    TextTexture? Cached(TextBlock block)
     {
         if (_held.TryGetValue(block, out var entry))
         {
@@ -140,18 +145,24 @@ public sealed class TextStore : IDisposable
             return entry.Texture;
         }
         if (RasteriseInBackground) return RasterisedInBackground(block);
-        using var bitmap = _rasterizer.Rasterize(block);
-        return Store(block, bitmap);
+        using var inked = Rasterize(block);
+        return Store(block, inked);
     }
 
-    nint Store(TextBlock block, SKBitmap bitmap)
+    InkedText Rasterize(TextBlock block) => InkedText.Of(_rasterizer.Rasterize(block));
+
+    /// <summary>Sends a text's ink up; a text with no ink is held with no texture. None when SDL cannot make it.</summary>
+    TextTexture? Store(TextBlock block, InkedText inked)
     {
-        nint texture = _textures.Upload(bitmap);
-        if (texture != 0)
+        var texture = new TextTexture(0, inked.Left, inked.Top, inked.Right, inked.Bottom);
+        if (inked.Bitmap != null)
         {
-            _held[block] = (texture, _frame, bitmap.ByteCount);
-            _bytes += bitmap.ByteCount;
+            nint made = _textures.Upload(inked.Bitmap);
+            if (made == 0) return null;
+            texture = texture with { Texture = made };
         }
+        _held[block] = (texture, _frame, inked.Bytes);
+        _bytes += inked.Bytes;
         return texture;
     }
 
@@ -165,9 +176,9 @@ public sealed class TextStore : IDisposable
         }
     }
 
-    void Forget(TextBlock block, (nint Texture, long LastFrame, long Bytes) entry)
+    void Forget(TextBlock block, (TextTexture Texture, long LastFrame, long Bytes) entry)
     {
-        TextureMaker.Destroy(entry.Texture);
+        TextureMaker.Destroy(entry.Texture.Texture);
         _held.Remove(block);
         _bytes -= entry.Bytes;
     }
@@ -181,16 +192,19 @@ public sealed class TextStore : IDisposable
         foreach (var (shape, _) in _sizes.Where(t => t.Value.Frame < _frame).ToList()) _sizes.Remove(shape);
     }
 
-    static void DisposeWhenDone(Task<SKBitmap> task) =>
+    static void DisposeWhenDone(Task<InkedText> task) =>
         task.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.ExecuteSynchronously);
 
     public void Dispose()
     {
         foreach (var work in _rasterising.Values) DisposeWhenDone(work.Task);
         _rasterising.Clear();
-        foreach (var entry in _held.Values) TextureMaker.Destroy(entry.Texture);
+        foreach (var entry in _held.Values) TextureMaker.Destroy(entry.Texture.Texture);
         _held.Clear();
         _sizes.Clear();
         _bytes = 0;
     }
 }
+
+/// <summary>A text's texture (0 when it has no ink) and the part of its box that the texture covers, in fractions of the box from its left and top.</summary>
+public readonly record struct TextTexture(nint Texture, float Left, float Top, float Right, float Bottom);

@@ -248,6 +248,43 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_text_goes_up_cut_to_its_ink_and_is_drawn_where_its_whole_picture_would_be()
+    {
+        var block = new TextBlock("Éé", 40, Color.Black, TextAlign.LowerLeft, Size, Size);
+        renderer.Render([Quad(DrawKind.Solid, 0, 0, Size, Size, Color.White), Quad(DrawKind.Text, 0, 0, Size, Size, Color.Black, text: block)], Size, Size);
+
+        using var whole = texts.Rasterize(block);
+        int worst = 0;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+                worst = Math.Max(worst, Math.Abs(255 - whole.GetPixel(x, Size - 1 - y).Alpha - Pixel(x, y).R));
+        Assert.InRange(worst, 0, 2);
+        Assert.InRange(renderer.HeldBytes().Texts, 1, Size * Size * 4 / 3);
+    }
+
+    [Fact]
+    public void Texts_ready_together_go_up_within_a_frames_upload_and_all_show()
+    {
+        renderer.DecodeInBackground = true;
+        renderer.FirstSightWait = TimeSpan.FromSeconds(5);
+        renderer.Render([], Size, Size); // the first frame takes whatever it shows
+        // About 600 KiB of ink each: no two fit in a frame's MiB.
+        var blocks = Enumerable.Range(0, 5).Select(i => new TextBlock(new string((char)('A' + i), 4), 300, Color.Black, TextAlign.MiddleCenter, 900, 300)).ToList();
+        var quads = blocks.Select(b => Quad(DrawKind.Text, 0, 0, b.Width, b.Height, Color.White, text: b)).ToArray();
+        var uploads = new List<long>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            renderer.Render(quads, Size, Size);
+            uploads.Add(renderer.UploadedLastFrame);
+        }
+        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        Assert.All(uploads, bytes => Assert.InRange(bytes, 0, TextureMaker.BytesPerFrame));
+        Assert.True(uploads.Count(b => b > 0) >= 3, string.Join(" ", uploads));
+        Assert.Equal(blocks.Count, renderer.TextCount);
+    }
+
+    [Fact]
     public void A_picture_decoded_ahead_is_drawn_in_place_of_reading_its_file_once()
     {
         var sprite = Picture("ahead", SKColors.Red);
