@@ -22,6 +22,9 @@ public sealed class PictureStore : IDisposable
     private const int UnwantedFrames = 10;
     // A strip cut to fit what is left of a frame's upload is at least this large, or the rest of its picture.
     private const long MinimumStripBytes = 64 << 10;
+    // Quads of a picture drawn at most this many levels smaller than its largest in a frame share that one's texture
+    // (sampled at most twice too large).
+    private const int SharedLevels = 2;
 
     private readonly TextureMaker _textures;
     private readonly Dictionary<(string File, int Level), PictureTexture> _pictures = new();
@@ -35,6 +38,7 @@ public sealed class PictureStore : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     // Whole pictures decoded before the renderer needed them, by file; each is taken once.
     private readonly ConcurrentDictionary<string, SKBitmap> _decodedAhead = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string File, int Level), int> _drawnLevels = new();
     private long _frame;
 
     public PictureStore(TextureMaker textures) => _textures = textures;
@@ -60,6 +64,7 @@ public sealed class PictureStore : IDisposable
     public List<Task>? BeginFrame(IReadOnlyList<DrawCommand> commands)
     {
         _frame++;
+        GroupLevels(commands);
         if (DecodeInBackground) return StartFirstSightPictures(commands);
         DecodeNewPictures(commands);
         return null;
@@ -68,7 +73,7 @@ public sealed class PictureStore : IDisposable
     /// <summary>The texture to draw a sprite's quad with, at the size it is drawn at; none when none is ready.</summary>
     public PictureTexture? Texture(Sprite sprite, in DrawCommand c)
     {
-        var picture = Picture(sprite, Level(sprite, c));
+        var picture = Picture(sprite, DrawnLevel(sprite, c));
         if (picture != null) picture.LastDrawn = _frame;
         return picture;
     }
@@ -141,13 +146,40 @@ public sealed class PictureStore : IDisposable
             if (c.Kind != DrawKind.Sprite || c.Sprite is not { } sprite) continue;
             // The first frame takes its pictures decoded ahead itself.
             if (_failed.Contains(sprite.FilePath) || (_frame == 1 && _decodedAhead.ContainsKey(sprite.FilePath))) continue;
-            int level = Level(sprite, c);
+            int level = DrawnLevel(sprite, c);
             var key = (sprite.FilePath, level);
             if (_pictures.ContainsKey(key) || _uploading.ContainsKey(key) || HeldLevel(sprite.FilePath, level) != null) continue;
             var task = _decoding.GetOrAdd(key, _ => Task.Run(() => Decode(sprite, level)));
             if (!task.IsCompleted) (starting ??= []).Add(task);
         }
         return starting;
+    }
+
+    /// <summary>
+    /// The level a quad is drawn from. The levels a frame draws a file at are grouped from the largest down, each
+    /// group spanning <see cref="SharedLevels"/> steps, and a quad is drawn from the largest level of its group: the
+    /// quads of one picture at slightly different sizes (particles, a pulse) share a texture, so they go in one batch
+    /// and the picture is not made again at every size it passes through.
+    /// </summary>
+    int DrawnLevel(Sprite sprite, in DrawCommand c)
+    {
+        int level = Level(sprite, c);
+        return _drawnLevels.TryGetValue((sprite.FilePath, level), out int drawn) ? drawn : level;
+    }
+
+    /// <summary>Groups the levels this frame draws each file at (see <see cref="DrawnLevel"/>).</summary>
+    void GroupLevels(IReadOnlyList<DrawCommand> commands)
+    {
+        _drawnLevels.Clear();
+        var levels = new SortedSet<(string File, int Level)>();
+        foreach (var c in commands)
+            if (c.Kind == DrawKind.Sprite && c.Sprite is { } sprite) levels.Add((sprite.FilePath, Level(sprite, c)));
+        (string File, int Level) group = ("", 0);
+        foreach (var key in levels)
+        {
+            if (key.File != group.File || key.Level - group.Level > SharedLevels) group = key;
+            _drawnLevels[key] = group.Level;
+        }
     }
 
     /// <summary>How many steps of 1/√2 the picture can be made smaller and still have a texel per pixel of the quad.</summary>
@@ -171,8 +203,8 @@ public sealed class PictureStore : IDisposable
     {
         var wanted = new HashSet<(Sprite Sprite, int Level)>();
         foreach (var c in commands)
-            if (c.Kind == DrawKind.Sprite && c.Sprite != null && !_pictures.ContainsKey((c.Sprite.FilePath, Level(c.Sprite, c))) && !_failed.Contains(c.Sprite.FilePath))
-                wanted.Add((c.Sprite, Level(c.Sprite, c)));
+            if (c.Kind == DrawKind.Sprite && c.Sprite != null && !_pictures.ContainsKey((c.Sprite.FilePath, DrawnLevel(c.Sprite, c))) && !_failed.Contains(c.Sprite.FilePath))
+                wanted.Add((c.Sprite, DrawnLevel(c.Sprite, c)));
         if (wanted.Count < 2) return;
         var decoded = new ConcurrentDictionary<(Sprite, int), (SKBitmap?, string?)>();
         Parallel.ForEach(wanted, w => decoded[w] = Decode(w.Sprite, w.Level));

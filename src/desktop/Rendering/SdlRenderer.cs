@@ -21,6 +21,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private readonly PictureStore _pictures;
     private readonly TextStore _texts;
     private readonly QuadBatcher _batcher;
+    // The frame's quads with their textures and tints, and the order that draws them in the fewest runs of one texture.
+    private readonly List<(DrawCommand Quad, nint Texture, Color Tint)> _quads = new();
+    private readonly BatchOrder _order = new();
     private readonly SdlScreenCapture? _capture;
 
     public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts, SdlScreenCapture? capture = null)
@@ -75,29 +78,35 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         // The work reports its failures in its results; a task never faults. Waiting on the tasks themselves would
         // run those not started yet on this thread: their sum is waited on instead.
         if (pictures != null || texts != null) Task.WhenAll([.. pictures ?? [], .. texts ?? []]).Wait(FirstSightWait);
-        _batcher.Clear();
+        _quads.Clear();
+        _order.Clear();
         foreach (var c in commands)
         {
             if (!QuadBatcher.FacesViewer(c)) continue;
             switch (c.Kind)
             {
                 case DrawKind.Solid:
-                    _batcher.Add(c, 0, c.Color, height, width);
+                    Quad(c, 0, c.Color);
                     break;
                 case DrawKind.Sprite when c.Sprite != null:
                     if (_pictures.Texture(c.Sprite, c) is not { } picture) break;
-                    if (picture.Strips.Count == 1) _batcher.Add(c, picture.Strips[0].Texture, c.Color, height, width);
+                    if (picture.Strips.Count == 1) Quad(c, picture.Strips[0].Texture, c.Color);
                     else
                         foreach (var (texture, firstRow, rows) in picture.Strips)
-                            _batcher.Add(Part(c, 0, (float)firstRow / picture.Height, 1, (float)(firstRow + rows) / picture.Height), texture, c.Color, height, width);
+                            Quad(Part(c, 0, (float)firstRow / picture.Height, 1, (float)(firstRow + rows) / picture.Height), texture, c.Color);
                     break;
                 case DrawKind.Text when c.Text != null:
                     // The text's colours are in its picture, drawn opaque; the quad fades it.
                     var text = _texts.Texture(TextStore.Opaque(c.Text));
-                    if (text.Texture != 0)
-                        _batcher.Add(Part(c, text.Left, text.Top, text.Right, text.Bottom), text.Texture, Color.White.WithAlpha(c.Color.A), height, width);
+                    if (text.Texture != 0) Quad(Part(c, text.Left, text.Top, text.Right, text.Bottom), text.Texture, Color.White.WithAlpha(c.Color.A));
                     break;
             }
+        }
+        _batcher.Clear();
+        foreach (int q in _order.Order())
+        {
+            var (quad, texture, tint) = _quads[q];
+            _batcher.Add(quad, texture, tint, height, width);
         }
 
         SDL_SetRenderDrawColorFloat(_renderer, 0, 0, 0, 1);
@@ -118,6 +127,13 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
         _pictures.EndFrame();
         _texts.EndFrame();
+    }
+
+    void Quad(in DrawCommand c, nint texture, Color tint)
+    {
+        if (tint.A <= 0) return;
+        _quads.Add((c, texture, tint));
+        _order.Add(texture, BatchOrder.Box.Around(c.BottomLeft, c.BottomRight, c.TopRight, c.TopLeft));
     }
 
     /// <summary>The part of a quad between fractions of its width, from its left, and of its height, from its top.</summary>

@@ -177,6 +177,16 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void Quads_of_one_picture_at_sizes_a_little_apart_share_the_largest_ones_texture()
+    {
+        var poppy = Picture("poppy", SKColors.Red, 256);
+        // 180, 128 and 100 pixels: levels 1, 2 and 3 of the file, drawn from level 1.
+        renderer.Render([.. new[] { 180f, 128, 100 }.Select(side => Quad(DrawKind.Sprite, 0, 0, side, side, Color.White, poppy))], Size, Size);
+        Assert.Equal(1, renderer.PictureCount);
+        Assert.Equal((255, 0, 0), Pixel(50, 50));
+    }
+
+    [Fact]
     public void A_picture_far_larger_than_drawn_is_decoded_at_the_size_drawn_and_one_over_the_limit_is_refused_by_its_header()
     {
         string file = Path.Combine(folder, "large.png");
