@@ -5,15 +5,18 @@ namespace Coquelicot.Desktop;
 
 /// <summary>
 /// Gives memory back to the system. At start, makes the C allocator give large blocks back when they are freed: by
-/// default its threshold grows with the largest block freed, after which decoded pictures and textures (a MiB or
-/// more each, replaced at every screen change) are carved out of the heap, and the memory of a freed one stays in
-/// the process. At a still moment, trims the C heap and lets the runtime decommit what its heap holds free.
+/// default its threshold grows with the largest block freed, after which whole decoded pictures (several MiB each,
+/// replaced at every screen change) are carved out of the heap, and the memory of a freed one stays in the process.
+/// At a still moment, trims the C heap and lets the runtime decommit what its heap holds free.
 /// </summary>
 internal static partial class MemoryReturn
 {
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
-    // Smaller blocks (the drawing's buffers of each frame) stay in the heap, where they cost no system call.
-    private const int LargeBlockBytes = 1 << 20;
+    // Smaller blocks stay in the heap, where a freed one is used again: the drawing's buffers of each frame, and the
+    // textures' strips (at most a frame's upload each), whose memory, fresh from the system, would cost a page fault
+    // every 4 KiB as it is filled (about half a millisecond a MiB, in the frame). The heap's free pages go back at
+    // the still moments (see Now).
+    private const int LargeBlockBytes = 4 << 20;
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int option, int value);
@@ -21,7 +24,7 @@ internal static partial class MemoryReturn
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
-    /// <summary>From now on, blocks of 1 MiB and more come straight from the system and go back when freed (glibc on Linux).</summary>
+    /// <summary>From now on, blocks of 4 MiB and more come straight from the system and go back when freed (glibc on Linux).</summary>
     public static void ForLargeBlocks()
     {
         if (!OperatingSystem.IsLinux()) return;

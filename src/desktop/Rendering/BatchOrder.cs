@@ -14,15 +14,26 @@ public sealed class BatchOrder
     private const int MaxLookBack = 24;
 
     private readonly List<Run> _runs = new();
+    // Runs of earlier frames, used again: a frame makes no garbage.
+    private readonly Stack<Run> _spare = new();
     private readonly List<int> _order = new();
     private int _count;
 
-    private sealed class Run(nint texture)
+    private sealed class Run
     {
-        public nint Texture { get; } = texture;
+        public nint Texture { get; private set; }
         public List<int> Quads { get; } = new();
         public List<Box> Boxes { get; } = new();
         public Box Bounds = Box.Empty;
+
+        public Run Reset(nint texture)
+        {
+            Texture = texture;
+            Quads.Clear();
+            Boxes.Clear();
+            Bounds = Box.Empty;
+            return this;
+        }
     }
 
     /// <summary>A quad's extent on screen.</summary>
@@ -42,6 +53,7 @@ public sealed class BatchOrder
 
     public void Clear()
     {
+        foreach (var run in _runs) _spare.Push(run);
         _runs.Clear();
         _order.Clear();
         _count = 0;
@@ -52,7 +64,7 @@ public sealed class BatchOrder
     {
         int index = _count++;
         var target = RunFor(texture, box);
-        if (target == null) _runs.Add(target = new Run(texture));
+        if (target == null) _runs.Add(target = (_spare.Count > 0 ? _spare.Pop() : new Run()).Reset(texture));
         target.Quads.Add(index);
         target.Boxes.Add(box);
         target.Bounds = target.Bounds.With(box);

@@ -27,6 +27,8 @@ public sealed class PictureStore : IDisposable
     private const int SharedLevels = 2;
 
     private readonly TextureMaker _textures;
+    // Small pictures share its pages.
+    private readonly PictureAtlas _atlas;
     private readonly Dictionary<(string File, int Level), PictureTexture> _pictures = new();
     private readonly ConcurrentDictionary<(string File, int Level), Task<(SKBitmap? Bitmap, string? Error)>> _decoding = new();
     // Decoded pictures larger than what is left of a frame's upload, going up a strip at a time.
@@ -39,9 +41,16 @@ public sealed class PictureStore : IDisposable
     // Whole pictures decoded before the renderer needed them, by file; each is taken once.
     private readonly ConcurrentDictionary<string, SKBitmap> _decodedAhead = new(StringComparer.Ordinal);
     private readonly Dictionary<(string File, int Level), int> _drawnLevels = new();
+    private readonly List<(string File, int Level)> _levels = new();
+    private static readonly Comparison<(string File, int Level)> LevelOrder = (a, b) =>
+        string.CompareOrdinal(a.File, b.File) is var byFile and not 0 ? byFile : a.Level.CompareTo(b.Level);
     private long _frame;
 
-    public PictureStore(TextureMaker textures) => _textures = textures;
+    public PictureStore(TextureMaker textures)
+    {
+        _textures = textures;
+        _atlas = new PictureAtlas(textures);
+    }
 
     /// <summary>
     /// Decodes pictures on worker threads instead of in the frame that first draws them: until a picture is ready,
@@ -55,7 +64,7 @@ public sealed class PictureStore : IDisposable
     public bool WorkPending => !_decoding.IsEmpty || _uploading.Count > 0;
 
     /// <summary>The bytes of the textures held.</summary>
-    public long HeldBytes() => _pictures.Values.Sum(p => p.Bytes);
+    public long HeldBytes() => _pictures.Values.Sum(p => p.Bytes) + _atlas.Bytes;
 
     /// <summary>
     /// Starts a frame: the decodes of the pictures it shows for the first time, on workers when decoding in the
@@ -100,12 +109,21 @@ public sealed class PictureStore : IDisposable
     /// <summary>Ends a frame: drops the work that no frame has asked for lately, so that a still screen is left with none.</summary>
     public void EndFrame()
     {
+        // Most frames have nothing to drop: they make no garbage finding it.
+        if (!AnyUnwanted()) return;
         foreach (var (key, _) in _asked.Where(a => _frame - a.Value > UnwantedFrames).ToList())
         {
             _asked.Remove(key);
             if (_decoding.TryRemove(key, out var task)) DisposeWhenDone(task);
             if (_uploading.ContainsKey(key)) DropUpload(key);
         }
+    }
+
+    bool AnyUnwanted()
+    {
+        foreach (long frame in _asked.Values)
+            if (_frame - frame > UnwantedFrames) return true;
+        return false;
     }
 
     /// <summary>Takes pictures decoded ahead (premultiplied, whole, by file), to be uploaded when first drawn.</summary>
@@ -171,11 +189,12 @@ public sealed class PictureStore : IDisposable
     void GroupLevels(IReadOnlyList<DrawCommand> commands)
     {
         _drawnLevels.Clear();
-        var levels = new SortedSet<(string File, int Level)>();
+        _levels.Clear();
         foreach (var c in commands)
-            if (c.Kind == DrawKind.Sprite && c.Sprite is { } sprite) levels.Add((sprite.FilePath, Level(sprite, c)));
+            if (c.Kind == DrawKind.Sprite && c.Sprite is { } sprite) _levels.Add((sprite.FilePath, Level(sprite, c)));
+        _levels.Sort(LevelOrder);
         (string File, int Level) group = ("", 0);
-        foreach (var key in levels)
+        foreach (var key in _levels)
         {
             if (key.File != group.File || key.Level - group.Level > SharedLevels) group = key;
             _drawnLevels[key] = group.Level;
@@ -268,6 +287,11 @@ public sealed class PictureStore : IDisposable
     PictureTexture? UploadStrips((string File, int Level) key, bool whole = false)
     {
         var (bitmap, picture) = _uploading[key];
+        if (PictureAtlas.Takes(bitmap.Width, bitmap.Height))
+        {
+            if (!whole && _textures.UploadedThisFrame > 0 && _atlas.BytesToPlace(bitmap.Width, bitmap.Height) > _textures.BudgetLeft) return null;
+            if (_atlas.Place(bitmap) is { } placed) return Done(key, bitmap, placed);
+        }
         int stripRows = (int)Math.Max(1, TextureMaker.BytesPerFrame / bitmap.RowBytes);
         int minimumRows = (int)Math.Max(1, MinimumStripBytes / bitmap.RowBytes);
         while (!picture.Whole)
@@ -289,7 +313,11 @@ public sealed class PictureStore : IDisposable
             _textures.UpdateRows(texture, bitmap, picture.RowsMade, rows);
             picture.Add(texture, rows);
         }
-        if (!picture.Whole) return null;
+        return picture.Whole ? Done(key, bitmap, picture) : null;
+    }
+
+    PictureTexture Done((string File, int Level) key, SKBitmap bitmap, PictureTexture picture)
+    {
         _uploading.Remove(key);
         bitmap.Dispose();
         _pictures[key] = picture;
@@ -345,5 +373,6 @@ public sealed class PictureStore : IDisposable
         _pictures.Clear();
         foreach (var bitmap in _decodedAhead.Values) bitmap.Dispose();
         _decodedAhead.Clear();
+        _atlas.Dispose();
     }
 }

@@ -8,14 +8,29 @@ public sealed class PictureTexture
 {
     private readonly List<(nint Texture, int FirstRow, int Rows)> _strips = new();
 
+    private readonly Action? _release;
+
     public PictureTexture(int width, int height)
     {
         Width = width;
         Height = height;
     }
 
+    /// <summary>A picture in part of a shared texture, given back by <paramref name="release"/> in place of being destroyed.</summary>
+    public PictureTexture(int width, int height, TextureArea area, Action release) : this(width, height)
+    {
+        Area = area;
+        _release = release;
+    }
+
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>The part of its textures it takes (all of each, unless it shares one).</summary>
+    public TextureArea Area { get; } = TextureArea.Whole;
+
+    /// <summary>Whether it takes part of a shared texture, whose bytes are counted there.</summary>
+    public bool Shared => _release != null;
 
     /// <summary>The strips made so far: their textures and the rows of the picture each holds.</summary>
     public IReadOnlyList<(nint Texture, int FirstRow, int Rows)> Strips => _strips;
@@ -28,7 +43,7 @@ public sealed class PictureTexture
     /// <summary>The last frame that drew it.</summary>
     public long LastDrawn { get; set; }
 
-    public long Bytes => (long)Width * RowsMade * 4;
+    public long Bytes => Shared ? 0 : (long)Width * RowsMade * 4;
 
     public void Add(nint texture, int rows)
     {
@@ -38,7 +53,12 @@ public sealed class PictureTexture
 
     public void Destroy()
     {
-        foreach (var strip in _strips) TextureMaker.Destroy(strip.Texture);
+        if (_release != null)
+        {
+            if (_strips.Count > 0) _release();
+        }
+        else
+            foreach (var strip in _strips) TextureMaker.Destroy(strip.Texture);
         _strips.Clear();
         RowsMade = 0;
     }

@@ -43,10 +43,14 @@ public sealed class QuadBatcher
         return a.X * b.Y - a.Y * b.X > 0;
     }
 
-    /// <summary>Adds a quad; <paramref name="tint"/> is a straight-alpha colour.</summary>
-    public void Add(in DrawCommand c, nint texture, Color tint, float viewHeight, float viewWidth = float.PositiveInfinity)
+    // The part of the texture the quad being added shows.
+    private TextureArea _area = TextureArea.Whole;
+
+    /// <summary>Adds a quad; <paramref name="tint"/> is a straight-alpha colour, <paramref name="area"/> the part of the texture it shows (all of it by default).</summary>
+    public void Add(in DrawCommand c, nint texture, Color tint, float viewHeight, float viewWidth = float.PositiveInfinity, TextureArea? area = null)
     {
         if (!FacesViewer(c) || tint.A <= 0) return;
+        _area = area ?? TextureArea.Whole;
 
         if (Batches.Count == 0 || Batches[^1].Texture != texture)
             Batches.Add(new Batch(texture, Vertices.Count, 0, Indices.Count, 0));
@@ -142,11 +146,15 @@ public sealed class QuadBatcher
         return m;
     }
 
-    static SDL_Vertex Vertex(in Corner c, SDL_FColor color, float viewHeight) => new()
+    SDL_Vertex Vertex(in Corner c, SDL_FColor color, float viewHeight) => new()
     {
         position = new SDL_FPoint { x = c.Position.X, y = viewHeight - c.Position.Y },
         color = color,
-        tex_coord = new SDL_FPoint { x = c.Uv.X, y = c.Uv.Y },
+        tex_coord = new SDL_FPoint
+        {
+            x = _area.Left + c.Uv.X * (_area.Right - _area.Left),
+            y = _area.Top + c.Uv.Y * (_area.Bottom - _area.Top),
+        },
     };
 
     SDL_FColor VertexColor(Color c)

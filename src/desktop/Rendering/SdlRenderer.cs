@@ -22,7 +22,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private readonly TextStore _texts;
     private readonly QuadBatcher _batcher;
     // The frame's quads with their textures and tints, and the order that draws them in the fewest runs of one texture.
-    private readonly List<(DrawCommand Quad, nint Texture, Color Tint)> _quads = new();
+    private readonly List<(DrawCommand Quad, nint Texture, Color Tint, TextureArea Area)> _quads = new();
     private readonly BatchOrder _order = new();
     private readonly SdlScreenCapture? _capture;
 
@@ -90,7 +90,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
                     break;
                 case DrawKind.Sprite when c.Sprite != null:
                     if (_pictures.Texture(c.Sprite, c) is not { } picture) break;
-                    if (picture.Strips.Count == 1) Quad(c, picture.Strips[0].Texture, c.Color);
+                    if (picture.Strips.Count == 1) Quad(c, picture.Strips[0].Texture, c.Color, picture.Area);
                     else
                         foreach (var (texture, firstRow, rows) in picture.Strips)
                             Quad(Part(c, 0, (float)firstRow / picture.Height, 1, (float)(firstRow + rows) / picture.Height), texture, c.Color);
@@ -105,8 +105,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         _batcher.Clear();
         foreach (int q in _order.Order())
         {
-            var (quad, texture, tint) = _quads[q];
-            _batcher.Add(quad, texture, tint, height, width);
+            var (quad, texture, tint, area) = _quads[q];
+            _batcher.Add(quad, texture, tint, height, width, area);
         }
 
         SDL_SetRenderDrawColorFloat(_renderer, 0, 0, 0, 1);
@@ -129,10 +129,10 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         _texts.EndFrame();
     }
 
-    void Quad(in DrawCommand c, nint texture, Color tint)
+    void Quad(in DrawCommand c, nint texture, Color tint, TextureArea? area = null)
     {
         if (tint.A <= 0) return;
-        _quads.Add((c, texture, tint));
+        _quads.Add((c, texture, tint, area ?? TextureArea.Whole));
         _order.Add(texture, BatchOrder.Box.Around(c.BottomLeft, c.BottomRight, c.TopRight, c.TopLeft));
     }
 

@@ -59,6 +59,24 @@ public sealed unsafe class TextureMaker
         return (nint)texture;
     }
 
+    /// <summary>An empty texture, made to be filled over coming frames, whose making counts against this frame's budget
+    /// as its bytes (the driver allocates and clears them); none when SDL cannot make it (logged).</summary>
+    public nint CreateCounted(int width, int height)
+    {
+        nint texture = Create(width, height);
+        if (texture != 0) UploadedThisFrame += (long)width * height * 4;
+        return texture;
+    }
+
+    /// <summary>Fills the part of a texture at <paramref name="x"/>, <paramref name="y"/> with a whole picture (already
+    /// in the texture's alpha kind), counted against the frame's budget.</summary>
+    public void UpdateArea(nint texture, SKBitmap bitmap, int x, int y)
+    {
+        var area = new SDL_Rect { x = x, y = y, w = bitmap.Width, h = bitmap.Height };
+        SDL_UpdateTexture((SDL_Texture*)texture, &area, bitmap.GetPixels(), bitmap.RowBytes);
+        UploadedThisFrame += (long)bitmap.Height * bitmap.RowBytes;
+    }
+
     /// <summary>Fills a texture as high as <paramref name="rows"/> with those rows of a picture (already in the texture's
     /// alpha kind), counted against the frame's budget.</summary>
     public void UpdateRows(nint texture, SKBitmap bitmap, int firstRow, int rows)

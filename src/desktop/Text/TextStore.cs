@@ -69,7 +69,7 @@ public sealed class TextStore : IDisposable
     }
 
     /// <summary>A text as its picture is made: its colours opaque (the quad fades it, so a fading text keeps its picture).</summary>
-    public static TextBlock Opaque(TextBlock block) => block with { Color = block.Color.WithAlpha(1) };
+    public static TextBlock Opaque(TextBlock block) => block.Color.A == 1 ? block : block with { Color = block.Color.WithAlpha(1) };
 
     /// <summary>
     /// The texture of a text. A text whose drawn size changes from one frame to the next (under a scale tween) is
@@ -106,11 +106,12 @@ public sealed class TextStore : IDisposable
     /// <summary>Ends a frame: drops rasterising no frame asked for lately, and frees texts unused for a while or over the budget.</summary>
     public void EndFrame()
     {
-        foreach (var (block, work) in _rasterising.Where(r => _frame - r.Value.Frame > UnwantedFrames).ToList())
-        {
-            _rasterising.Remove(block);
-            DisposeWhenDone(work.Task);
-        }
+        if (_rasterising.Count > 0)
+            foreach (var (block, work) in _rasterising.Where(r => _frame - r.Value.Frame > UnwantedFrames).ToList())
+            {
+                _rasterising.Remove(block);
+                DisposeWhenDone(work.Task);
+            }
         if (_frame % 60 == 0 || _bytes > BudgetBytes) ForgetOld();
     }
 

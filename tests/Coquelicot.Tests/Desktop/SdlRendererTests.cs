@@ -231,7 +231,24 @@ public sealed class SdlRendererTests : IDisposable
         Assert.Equal((2, 1), (renderer.PictureCount, renderer.TextCount));
         renderer.ReleaseUndrawn(new HashSet<string> { kept.FilePath });
         Assert.Equal((1, 1), (renderer.PictureCount, renderer.TextCount));
-        Assert.Equal(64 * 64 * 4, renderer.HeldBytes().Pictures);
+        // The small picture left shares a page.
+        Assert.Equal(PictureAtlas.PageSide * PictureAtlas.PageSide * 4, renderer.HeldBytes().Pictures);
+    }
+
+    [Fact]
+    public void Small_pictures_share_a_page_each_drawn_whole_in_its_place_and_the_page_goes_with_the_last_of_them()
+    {
+        SKColor[] colors = [SKColors.Red, SKColors.Lime, SKColors.Blue, SKColors.Yellow];
+        var sprites = colors.Select((color, i) => Picture("small" + i, color, 20 + 4 * i)).ToList();
+        var large = Picture("large", SKColors.White, 300);
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, 300, 300, Color.White, large), .. sprites.Select((s, i) => Quad(DrawKind.Sprite, 25 * i, 0, 25 * i + 20, 20, Color.White, s))], Size, Size);
+        for (int i = 0; i < colors.Length; i++)
+            foreach (var (x, y) in new[] { (25 * i, 0), (25 * i + 19, 19), (25 * i + 10, 10) })
+                Assert.Equal((colors[i].Red, colors[i].Green, colors[i].Blue), Pixel(x, y));
+        Assert.Equal((255, 255, 255), Pixel(22, 10));
+        Assert.Equal(PictureAtlas.PageSide * PictureAtlas.PageSide * 4 + 300 * 300 * 4, renderer.HeldBytes().Pictures);
+        renderer.ReleaseUnused(new HashSet<string> { large.FilePath });
+        Assert.Equal(300 * 300 * 4, renderer.HeldBytes().Pictures);
     }
 
     [Fact]
