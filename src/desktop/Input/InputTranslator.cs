@@ -149,13 +149,17 @@ public sealed class InputTranslator
     }
 
     /// <summary>The events of this frame, with the next step of a wheel pinch.</summary>
-    public List<InputEvent> TakeFrame()
+    public IReadOnlyList<InputEvent> TakeFrame()
     {
         StepWheel();
+        if (_pending.Count == 0) return NoEvents;
         var events = new List<InputEvent>(_pending);
         _pending.Clear();
         return events;
     }
+
+    // The events of a frame without any; never changed.
+    private static readonly InputEvent[] NoEvents = [];
 
     void StepWheel()
     {

@@ -159,15 +159,16 @@ public sealed class PictureStore : IDisposable
     List<Task>? StartFirstSightPictures(IReadOnlyList<DrawCommand> commands)
     {
         List<Task>? starting = null;
-        foreach (var c in commands)
+        for (int i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             if (c.Kind != DrawKind.Sprite || c.Sprite is not { } sprite) continue;
             // The first frame takes its pictures decoded ahead itself.
             if (_failed.Contains(sprite.FilePath) || (_frame == 1 && _decodedAhead.ContainsKey(sprite.FilePath))) continue;
             int level = DrawnLevel(sprite, c);
             var key = (sprite.FilePath, level);
             if (_pictures.ContainsKey(key) || _uploading.ContainsKey(key) || HeldLevel(sprite.FilePath, level) != null) continue;
-            var task = _decoding.GetOrAdd(key, _ => Task.Run(() => Decode(sprite, level)));
+            if (!_decoding.TryGetValue(key, out var task)) _decoding[key] = task = DecodeOnWorker(sprite, level);
             if (!task.IsCompleted) (starting ??= []).Add(task);
         }
         return starting;
@@ -190,8 +191,8 @@ public sealed class PictureStore : IDisposable
     {
         _drawnLevels.Clear();
         _levels.Clear();
-        foreach (var c in commands)
-            if (c.Kind == DrawKind.Sprite && c.Sprite is { } sprite) _levels.Add((sprite.FilePath, Level(sprite, c)));
+        for (int i = 0; i < commands.Count; i++)
+            if (commands[i] is { Kind: DrawKind.Sprite, Sprite: { } sprite } c) _levels.Add((sprite.FilePath, Level(sprite, c)));
         _levels.Sort(LevelOrder);
         (string File, int Level) group = ("", 0);
         foreach (var key in _levels)
@@ -256,7 +257,7 @@ public sealed class PictureStore : IDisposable
         }
         else
         {
-            _decoding[key] = Task.Run(() => Decode(sprite, level));
+            _decoding[key] = DecodeOnWorker(sprite, level);
         }
         return HeldLevel(sprite.FilePath, level);
     }
@@ -345,6 +346,9 @@ public sealed class PictureStore : IDisposable
 
     static void DisposeWhenDone(Task<(SKBitmap? Bitmap, string? Error)> task) =>
         task.ContinueWith(t => t.Result.Bitmap?.Dispose(), TaskContinuationOptions.ExecuteSynchronously);
+
+    // Apart from its callers, so that they make no closure in the frames that start nothing.
+    Task<(SKBitmap? Bitmap, string? Error)> DecodeOnWorker(Sprite sprite, int level) => Task.Run(() => Decode(sprite, level));
 
     /// <summary>The picture at a level of size, or none and the reason when it cannot be read. Safe on any thread.</summary>
     (SKBitmap? Bitmap, string? Error) Decode(Sprite sprite, int level)

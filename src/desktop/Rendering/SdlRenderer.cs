@@ -80,8 +80,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         if (pictures != null || texts != null) Task.WhenAll([.. pictures ?? [], .. texts ?? []]).Wait(FirstSightWait);
         _quads.Clear();
         _order.Clear();
-        foreach (var c in commands)
+        for (int i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             if (!QuadBatcher.FacesViewer(c)) continue;
             switch (c.Kind)
             {

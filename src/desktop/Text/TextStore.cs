@@ -55,13 +55,14 @@ public sealed class TextStore : IDisposable
         _frame++;
         if (!RasteriseInBackground) return null;
         List<Task>? starting = null;
-        foreach (var c in commands)
+        for (int i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             if (c.Kind != DrawKind.Text || c.Text == null) continue;
             var block = Opaque(c.Text);
             if (_held.ContainsKey(block) || _rasterising.ContainsKey(block)) continue;
             if (_sizes.TryGetValue(TextShape.Of(block), out var last) && last.Frame >= _frame - 1) continue;
-            var task = Task.Run(() => Rasterize(block));
+            var task = RasterizeOnWorker(block);
             _rasterising[block] = (task, _frame);
             if (!task.IsCompleted) (starting ??= []).Add(task);
         }
@@ -124,7 +125,7 @@ public sealed class TextStore : IDisposable
     {
         if (!_rasterising.TryGetValue(block, out var work))
         {
-            _rasterising[block] = (Task.Run(() => Rasterize(block)), _frame);
+            _rasterising[block] = (RasterizeOnWorker(block), _frame);
             return null;
         }
         bool fits = work.Task.IsCompleted && (_frame == 1 || _textures.UploadedThisFrame == 0 || work.Task.Result.Bytes <= _textures.BudgetLeft);
@@ -151,6 +152,9 @@ public sealed class TextStore : IDisposable
     }
 
     InkedText Rasterize(TextBlock block) => InkedText.Of(_rasterizer.Rasterize(block));
+
+    // Apart from its callers, so that they make no closure in the frames that start nothing.
+    Task<InkedText> RasterizeOnWorker(TextBlock block) => Task.Run(() => Rasterize(block));
 
     /// <summary>Sends a text's ink up; a text with no ink is held with no texture. None when SDL cannot make it.</summary>
     TextTexture? Store(TextBlock block, InkedText inked)

@@ -41,7 +41,10 @@ internal sealed class Lifecycle
         for (int i = 0; i < count && i < _updating.Count; i++)
         {
             var c = _updating[i];
-            if (c.IsStarted && c.IsActiveAndEnabled) Guard(c, c.RunUpdate);
+            if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+            // Called in place rather than through Guard: a delegate a component a frame would be garbage.
+            try { c.RunUpdate(); }
+            catch (Exception e) { Log.Exception($"{c}", e); }
         }
     }
 

@@ -11,6 +11,7 @@ public sealed class TweenRunner
 {
     private readonly Engine _engine;
     private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _stepping = new();
 
     internal TweenRunner(Engine engine) => _engine = engine;
 
@@ -51,11 +52,15 @@ public sealed class TweenRunner
     internal void Update(float dt)
     {
         if (_tweens.Count == 0) return;
-        foreach (var t in _tweens.ToArray())
+        // A tween may start others as it steps: the frame steps those that were there when it began.
+        _stepping.Clear();
+        _stepping.AddRange(_tweens);
+        foreach (var t in _stepping)
         {
             try { t.Step(t.CreatedFrame == _engine.FrameCount ? 0 : dt); }
             catch (Exception e) { Log.Exception($"Tween of {t.Target.Name} failed", e); t.Cancel(); }
         }
+        _stepping.Clear();
         _tweens.RemoveAll(t => t.IsDone);
     }
 

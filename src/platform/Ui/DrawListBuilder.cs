@@ -18,13 +18,29 @@ internal static class DrawListBuilder
     public static void Build(Engine engine, List<DrawCommand> list)
     {
         list.Clear();
-        foreach (var root in RootsInDrawOrder(engine)) Walk(root, list, engine.Camera);
+        var roots = _roots ??= new();
+        SortRoots(engine, roots);
+        foreach (var root in roots) Walk(root.Root, list, engine.Camera);
     }
+
+    // The roots of the frame being built, kept from frame to frame (per thread: hosts may run side by side) so that a
+    // frame makes no garbage.
+    [ThreadStatic] private static List<(int Order, long Load, int Index, SceneObject Root)>? _roots;
+
+    private static readonly Comparison<(int Order, long Load, int Index, SceneObject Root)> DrawOrder = (a, b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Load != b.Load ? a.Load.CompareTo(b.Load) : a.Index.CompareTo(b.Index);
 
     /// <summary>Root objects of every screen, by canvas order, then screen load order, then place.</summary>
     public static IEnumerable<SceneObject> RootsInDrawOrder(Engine engine)
     {
         var roots = new List<(int Order, long Load, int Index, SceneObject Root)>();
+        SortRoots(engine, roots);
+        return roots.Select(r => r.Root);
+    }
+
+    static void SortRoots(Engine engine, List<(int Order, long Load, int Index, SceneObject Root)> roots)
+    {
+        roots.Clear();
         foreach (var screen in engine.Screens.Loaded)
             for (int i = 0; i < screen.Roots.Count; i++)
             {
@@ -32,14 +48,17 @@ internal static class DrawListBuilder
                 int order = screen.SortOrder + (root.GetComponent<Canvas>()?.SortOrder ?? 0);
                 roots.Add((order, screen.LoadOrder, i, root));
             }
-        return roots.OrderBy(r => r.Order).ThenBy(r => r.Load).ThenBy(r => r.Index).Select(r => r.Root);
+        // Each root has its own place in its screen and each screen its own load order: no two compare equal.
+        roots.Sort(DrawOrder);
     }
 
     private static void Walk(SceneObject o, List<DrawCommand> list, Camera camera)
     {
         if (!o.ActiveSelf || !o.IsAlive) return;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled || !c.IsAlive) continue;
             switch (c)
             {

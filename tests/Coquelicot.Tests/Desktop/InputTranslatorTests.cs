@@ -60,7 +60,7 @@ public class InputTranslatorTests
     {
         var t = Make();
         t.Wheel(1, 400, 300);
-        var frames = new List<List<InputEvent>>();
+        var frames = new List<IReadOnlyList<InputEvent>>();
         while (t.Busy) frames.Add(t.TakeFrame());
         Assert.Equal(InputTranslator.WheelSteps + 2, frames.Count);
         Assert.Equal("FingerDown2@340,300 FingerDown3@460,300", Show(frames[0]));
