@@ -89,13 +89,14 @@ public sealed class PictureStore : IDisposable
 
     /// <summary>
     /// On a still screen: frees the pictures whose file is not in <paramref name="inUse"/>, the sizes of the others
-    /// that the last frame did not draw when it drew another, and the work under way.
+    /// that the last frame did not draw when it drew another, the small pictures in atlas pages it did not draw (a
+    /// hidden button would keep a page of pictures gone; it goes up again in no time when shown), and the work under way.
     /// </summary>
     public void ReleaseUndrawn(IReadOnlySet<string> inUse)
     {
         ReleaseUnused(inUse);
         var drawn = _pictures.Where(p => p.Value.LastDrawn == _frame).Select(p => p.Key.File).ToHashSet(StringComparer.Ordinal);
-        foreach (var (key, picture) in _pictures.Where(p => p.Value.LastDrawn < _frame && drawn.Contains(p.Key.File)).ToList())
+        foreach (var (key, picture) in _pictures.Where(p => p.Value.LastDrawn < _frame && (p.Value.Shared || drawn.Contains(p.Key.File))).ToList())
         {
             picture.Destroy();
             _pictures.Remove(key);

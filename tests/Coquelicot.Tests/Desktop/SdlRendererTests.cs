@@ -212,14 +212,15 @@ public sealed class SdlRendererTests : IDisposable
     public void On_a_still_screen_the_sizes_and_texts_not_drawn_and_the_pictures_not_in_use_are_freed()
     {
         var kept = Picture("kept", SKColors.Red, 64);
-        var gone = Picture("gone", SKColors.Blue, 64);
+        // Larger than an atlas page takes: kept while its file is in use, drawn or not.
+        var gone = Picture("gone", SKColors.Blue, 300);
         var hello = new TextBlock("Bonjour", 20, Color.Black, TextAlign.MiddleCenter, 90, 30);
         var bye = hello with { Content = "Au revoir" };
         renderer.Render(
         [
             Quad(DrawKind.Sprite, 0, 0, 64, 64, Color.White, kept),
             Quad(DrawKind.Sprite, 0, 0, 16, 16, Color.White, kept),
-            Quad(DrawKind.Sprite, 70, 70, 80, 80, Color.White, gone),
+            Quad(DrawKind.Sprite, 0, 0, 300, 300, Color.White, gone),
             Quad(DrawKind.Text, 0, 0, 90, 30, Color.White, text: hello),
             Quad(DrawKind.Text, 0, 30, 90, 60, Color.White, text: bye),
         ], Size, Size);
@@ -247,7 +248,11 @@ public sealed class SdlRendererTests : IDisposable
                 Assert.Equal((colors[i].Red, colors[i].Green, colors[i].Blue), Pixel(x, y));
         Assert.Equal((255, 255, 255), Pixel(22, 10));
         Assert.Equal(PictureAtlas.PageSide * PictureAtlas.PageSide * 4 + 300 * 300 * 4, renderer.HeldBytes().Pictures);
-        renderer.ReleaseUnused(new HashSet<string> { large.FilePath });
+        renderer.ReleaseUnused(new HashSet<string> { large.FilePath, sprites[0].FilePath });
+        Assert.Equal(PictureAtlas.PageSide * PictureAtlas.PageSide * 4 + 300 * 300 * 4, renderer.HeldBytes().Pictures);
+        // Still, the small picture in use but not drawn (a hidden button) lets its page go.
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, 300, 300, Color.White, large)], Size, Size);
+        renderer.ReleaseUndrawn(new HashSet<string> { large.FilePath, sprites[0].FilePath });
         Assert.Equal(300 * 300 * 4, renderer.HeldBytes().Pictures);
     }
 
