@@ -13,10 +13,10 @@ internal static partial class MemoryReturn
 {
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
     // Smaller blocks stay in the heap, where a freed one is used again: the drawing's buffers of each frame, and the
-    // textures' strips (at most a frame's upload each), whose memory, fresh from the system, would cost a page fault
-    // every 4 KiB as it is filled (about half a millisecond a MiB, in the frame). The heap's free pages go back at
-    // the still moments (see Now).
-    private const int LargeBlockBytes = 4 << 20;
+    // textures' strips (at most a frame's upload each, with the driver's padding), whose memory, fresh from the
+    // system, would cost a page fault every 4 KiB as it is filled (about half a millisecond a MiB, in the frame).
+    // The heap's free pages go back at the still moments (see Now).
+    private const int LargeBlockBytes = (1 << 20) + (256 << 10);
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int option, int value);
@@ -24,7 +24,7 @@ internal static partial class MemoryReturn
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
-    /// <summary>From now on, blocks of 4 MiB and more come straight from the system and go back when freed (glibc on Linux).</summary>
+    /// <summary>From now on, blocks of 1.25 MiB and more come straight from the system and go back when freed (glibc on Linux).</summary>
     public static void ForLargeBlocks()
     {
         if (!OperatingSystem.IsLinux()) return;

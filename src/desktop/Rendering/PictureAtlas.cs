@@ -11,7 +11,7 @@ namespace Coquelicot.Desktop.Rendering;
 /// </summary>
 public sealed class PictureAtlas : IDisposable
 {
-    /// <summary>The side of a page, in pixels (a page is a frame's upload budget).</summary>
+    /// <summary>The side of a page, in pixels: 1 MiB, a frame's upload budget.</summary>
     public const int PageSide = 512;
 
     /// <summary>The largest side of a picture that goes into a page.</summary>
