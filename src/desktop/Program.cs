@@ -95,8 +95,6 @@ public static class Program
             Console.Error.WriteLine($"coquelicot: cannot start the display: {SDL_GetError()}");
             return 1;
         }
-        // Gamepads are welcome but not needed.
-        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Write($"gamepad: none ({SDL_GetError()})");
         try
         {
             using var audio = SdlAudioDevice.Open() ?? throw new InvalidOperationException($"cannot start sound: {SDL_GetError()}");
@@ -106,10 +104,9 @@ public static class Program
             bool fullscreen = options.Fullscreen || settings.GetBool(ParentSettings.FullscreenKey, false);
             using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, fullscreen, icon);
             DisplayLoss.Watch(SDL_GetCurrentVideoDriver());
-            using var texts = warmup.Texts;
-            Log.Write($"text: font {texts.FontName}");
+            using var font = new FontRelease(warmup.Font);
             var capture = new SdlScreenCapture();
-            using var renderer = window.CreateRenderer(texts, capture);
+            using var renderer = window.CreateRenderer(warmup.Font, capture);
             renderer.DecodeInBackground = true;
             renderer.AddDecoded(warmup.Pictures);
 
@@ -149,9 +146,14 @@ public static class Program
                 Volatile.Write(ref documentError, problem);
                 loop.RequestQuit();
             }, TaskContinuationOptions.ExecuteSynchronously);
-            if (options.BenchStartup)
-                loop.FirstFrameDrawn = () => Console.Error.WriteLine(
-                    $"first frame at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
+            loop.FirstFrameDrawn = () =>
+            {
+                if (options.BenchStartup)
+                    Console.Error.WriteLine($"first frame at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
+                // What the first frame does not need: gamepads (welcome, not needed; finding them may take a while) and the font.
+                if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Write($"gamepad: none ({SDL_GetError()})");
+                Task.Run(() => warmup.Font.Value);
+            };
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
             void Quit(PosixSignalContext context)
@@ -187,6 +189,15 @@ public static class Program
         finally
         {
             SDL_Quit();
+        }
+    }
+
+    /// <summary>Frees the font at the end of the run, if it was loaded.</summary>
+    sealed class FontRelease(Lazy<Desktop.Text.TextRasterizer> font) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (font.IsValueCreated) font.Value.Dispose();
         }
     }
 

@@ -27,6 +27,12 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private readonly SdlScreenCapture? _capture;
 
     public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts, SdlScreenCapture? capture = null)
+        : this(renderer, new Lazy<TextRasterizer>(texts), capture)
+    {
+    }
+
+    /// <summary>A renderer whose font is loaded when a frame first shows a text.</summary>
+    public SdlRenderer(SDL_Renderer* renderer, Lazy<TextRasterizer> texts, SdlScreenCapture? capture = null)
     {
         _renderer = renderer;
         _capture = capture;

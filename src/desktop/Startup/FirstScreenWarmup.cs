@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Coquelicot.Desktop.Rendering;
 using Coquelicot.Desktop.Text;
 using Coquelicot.Game;
@@ -12,36 +11,52 @@ using SkiaSharp;
 namespace Coquelicot.Desktop.Startup;
 
 /// <summary>
-/// Prepares the first screen while SDL starts and the window opens: on the thread pool, loads the font and the
-/// window's icon, reads the screen's layout and decodes every picture it names and the voices it says as it
-/// opens, with a resource store of its own. The renderer takes the pictures and the engine's store the clips.
-/// Anything that cannot be read here is left out, and the usual path reads it again and reports it.
+/// Prepares the first screen while SDL starts and the window opens: on one worker, in the order they are needed,
+/// decodes the window's icon, every picture the screen's layout names and the voices it says as it opens, with a
+/// resource store of its own. The renderer takes the pictures and the engine's store the clips. One worker rather
+/// than several: each thread running beside SDL's start slows it (the libraries it maps make every running thread
+/// of the process take part). The font is loaded when first asked for (<see cref="Font"/>): the frames before the
+/// first text do not wait for it. Anything that cannot be read here is left out, and the usual path reads it again
+/// and reports it.
 /// </summary>
 public sealed class FirstScreenWarmup
 {
     private readonly string _iconFile;
-    private readonly Task<SKBitmap?> _icon;
-    private readonly Task<TextRasterizer> _texts;
-    private readonly Task<Dictionary<string, SKBitmap>> _pictures;
-    private readonly Task<List<AudioClip>> _voices;
+    private readonly TaskCompletionSource<SKBitmap?> _icon = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<Dictionary<string, SKBitmap>> _pictures = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<List<AudioClip>> _voices = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     FirstScreenWarmup(string content, string screen, string language)
     {
         _iconFile = Path.Combine(content, "textures", "icone.png");
-        _icon = Task.Run(() => File.Exists(_iconFile) ? GameWindow.DecodeIcon(_iconFile) : null);
-        _texts = Task.Run(() => new TextRasterizer(content));
-        _pictures = Task.Run(() => DecodePictures(new ResourceStore(content), screen));
-        _voices = Task.Run(() => DecodeVoices(new ResourceStore(content), screen, language));
+        Font = new Lazy<TextRasterizer>(() =>
+        {
+            var texts = new TextRasterizer(content);
+            Log.Write($"text: font {texts.FontName}");
+            return texts;
+        });
+        Task.Run(() =>
+        {
+            Settle(_icon, () => File.Exists(_iconFile) ? GameWindow.DecodeIcon(_iconFile) : null);
+            Settle(_pictures, () => DecodePictures(new ResourceStore(content), screen));
+            Settle(_voices, () => DecodeVoices(new ResourceStore(content), screen, language));
+        });
     }
 
     public static FirstScreenWarmup Start(string content, string screen, string language) => new(content, screen, language);
+
+    static void Settle<T>(TaskCompletionSource<T> result, Func<T> work)
+    {
+        try { result.SetResult(work()); }
+        catch (Exception e) { result.SetException(e); }
+    }
 
     /// <summary>The window's icon in straight RGBA; none when there is none, or when it cannot be read (said in the log). Waits for it.</summary>
     public SKBitmap? Icon
     {
         get
         {
-            try { return _icon.Result; }
+            try { return _icon.Task.Result; }
             catch (AggregateException e) when (e.InnerException is IOException or InvalidDataException or UnauthorizedAccessException)
             {
                 Log.Write($"window: cannot read the icon {_iconFile}: {e.InnerException.Message}");
@@ -50,14 +65,18 @@ public sealed class FirstScreenWarmup
         }
     }
 
-    /// <summary>The font's rasteriser; waits for it.</summary>
-    public TextRasterizer Texts => _texts.Result;
+    /// <summary>
+    /// The font's rasteriser, loaded on the thread that first asks for it. Skia reads every font of the system the
+    /// first time a font is loaded (a tenth of a second here, longer where many are installed): a first screen without
+    /// texts is drawn first.
+    /// </summary>
+    public Lazy<TextRasterizer> Font { get; }
 
     /// <summary>The first screen's pictures, premultiplied, by file; waits for them. Whoever takes them owns them.</summary>
-    public IReadOnlyDictionary<string, SKBitmap> Pictures => _pictures.Result;
+    public IReadOnlyDictionary<string, SKBitmap> Pictures => _pictures.Task.Result;
 
     /// <summary>The first screen's opening voices; waits for them.</summary>
-    public IReadOnlyList<AudioClip> Voices => _voices.Result;
+    public IReadOnlyList<AudioClip> Voices => _voices.Task.Result;
 
     // The largest side of a picture decoded whole ahead of the first frame.
     private const int LargestAhead = 4096;
@@ -65,8 +84,8 @@ public sealed class FirstScreenWarmup
     static Dictionary<string, SKBitmap> DecodePictures(ResourceStore store, string screen)
     {
         var files = SpritePaths(store, screen).Select(store.SpriteFile).OfType<string>().Distinct().ToList();
-        var decoded = new ConcurrentDictionary<string, SKBitmap>(StringComparer.Ordinal);
-        Parallel.ForEach(files, file =>
+        var decoded = new Dictionary<string, SKBitmap>(StringComparer.Ordinal);
+        foreach (var file in files)
         {
             try
             {
@@ -75,8 +94,8 @@ public sealed class FirstScreenWarmup
                     decoded[file] = PictureDecoder.Decode(file);
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or OutOfMemoryException) { }
-        });
-        return new Dictionary<string, SKBitmap>(decoded, StringComparer.Ordinal);
+        }
+        return decoded;
     }
 
     /// <summary>The sprite paths a layout names: every text field called "sprite" or ending in "Sprite", at any depth.</summary>

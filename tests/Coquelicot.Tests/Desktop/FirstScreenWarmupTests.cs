@@ -21,7 +21,7 @@ public class FirstScreenWarmupTests
         Assert.All(warmup.Pictures.Values, b => Assert.True(b.Width > 0 && b.Height > 0));
         Assert.Equal([voice], warmup.Voices.Select(c => c.ResourcePath));
         Assert.True(warmup.Voices[0].Length > 0.5);
-        using var texts = warmup.Texts;
+        using var texts = warmup.Font.Value;
         Assert.Equal("Andika", texts.FontName);
         using var icon = warmup.Icon;
         Assert.Equal((256, 256), (icon!.Width, icon.Height));
