@@ -64,7 +64,8 @@ public static class Program
         string screen = options.Screen ?? "home";
         if (!File.Exists(Path.Combine(content, "layouts", screen + ".json")))
             return Fail($"no screen named '{screen}' in {content}/layouts");
-        var warmup = FirstScreenWarmup.Start(content, screen, language);
+        bool fullscreen = options.Fullscreen || settings.GetBool(ParentSettings.FullscreenKey, false);
+        var warmup = FirstScreenWarmup.Start(content, screen, language, fullscreen ? null : (options.WindowWidth, options.WindowHeight));
         // Every document is checked on the side while the first screen opens: damaged content stops the game at once.
         var documents = Task.Run(() => DocumentCheck.FirstProblem(new ResourceStore(content)));
 
@@ -72,7 +73,7 @@ public static class Program
 
         try
         {
-            return Run(options with { Autoplay = autoplay }, content, language, screen, paths, settings, warmup, documents);
+            return Run(options with { Autoplay = autoplay }, content, language, screen, paths, settings, fullscreen, warmup, documents);
         }
         catch (Exception e)
         {
@@ -84,7 +85,7 @@ public static class Program
     }
 
     static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths, SettingsStore settings,
-        FirstScreenWarmup warmup,
+        bool fullscreen, FirstScreenWarmup warmup,
         Task<string?> documents)
     {
         SDL_SetAppMetadata(AppInfo.Name, AppInfo.Version, AppInfo.Identifier);
@@ -101,7 +102,6 @@ public static class Program
             Log.Write($"audio: {audio.Describe()}");
 
             using var icon = warmup.Icon;
-            bool fullscreen = options.Fullscreen || settings.GetBool(ParentSettings.FullscreenKey, false);
             using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, fullscreen, icon);
             DisplayLoss.Watch(SDL_GetCurrentVideoDriver());
             using var font = new FontRelease(warmup.Font);

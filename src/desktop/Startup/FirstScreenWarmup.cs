@@ -12,8 +12,8 @@ namespace Coquelicot.Desktop.Startup;
 
 /// <summary>
 /// Prepares the first screen while SDL starts and the window opens: on one worker, in the order they are needed,
-/// decodes the window's icon, every picture the screen's layout names and the voices it says as it opens, with a
-/// resource store of its own. The renderer takes the pictures and the engine's store the clips. One worker rather
+/// decodes the window's icon, every picture the screen's layout names (no larger than needed to cover the window
+/// to come, when its size is known) and the voices it says as it opens, with a resource store of its own. The renderer takes the pictures and the engine's store the clips. One worker rather
 /// than several: each thread running beside SDL's start slows it (the libraries it maps make every running thread
 /// of the process take part). The font is loaded when first asked for (<see cref="Font"/>): the frames before the
 /// first text do not wait for it. Anything that cannot be read here is left out, and the usual path reads it again
@@ -26,7 +26,7 @@ public sealed class FirstScreenWarmup
     private readonly TaskCompletionSource<Dictionary<string, SKBitmap>> _pictures = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource<List<AudioClip>> _voices = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    FirstScreenWarmup(string content, string screen, string language)
+    FirstScreenWarmup(string content, string screen, string language, (int Width, int Height)? window)
     {
         _iconFile = Path.Combine(content, "textures", "icone.png");
         Font = new Lazy<TextRasterizer>(() =>
@@ -38,12 +38,14 @@ public sealed class FirstScreenWarmup
         Task.Run(() =>
         {
             Settle(_icon, () => File.Exists(_iconFile) ? GameWindow.DecodeIcon(_iconFile) : null);
-            Settle(_pictures, () => DecodePictures(new ResourceStore(content), screen));
+            Settle(_pictures, () => DecodePictures(new ResourceStore(content), screen, window));
             Settle(_voices, () => DecodeVoices(new ResourceStore(content), screen, language));
         });
     }
 
-    public static FirstScreenWarmup Start(string content, string screen, string language) => new(content, screen, language);
+    /// <param name="window">The size in pixels of the window to come; none when it is not known (full screen).</param>
+    public static FirstScreenWarmup Start(string content, string screen, string language, (int Width, int Height)? window = null) =>
+        new(content, screen, language, window);
 
     static void Settle<T>(TaskCompletionSource<T> result, Func<T> work)
     {
@@ -81,7 +83,7 @@ public sealed class FirstScreenWarmup
     // The largest side of a picture decoded whole ahead of the first frame.
     private const int LargestAhead = 4096;
 
-    static Dictionary<string, SKBitmap> DecodePictures(ResourceStore store, string screen)
+    static Dictionary<string, SKBitmap> DecodePictures(ResourceStore store, string screen, (int Width, int Height)? window)
     {
         var files = SpritePaths(store, screen).Select(store.SpriteFile).OfType<string>().Distinct().ToList();
         var decoded = new Dictionary<string, SKBitmap>(StringComparer.Ordinal);
@@ -91,11 +93,26 @@ public sealed class FirstScreenWarmup
             {
                 // A picture larger than any window is left to the renderer, which decodes it at the size it is drawn at.
                 if (PictureDecoder.Size(file) is { } size && Math.Max(size.Width, size.Height) <= LargestAhead)
-                    decoded[file] = PictureDecoder.Decode(file);
+                    decoded[file] = PictureDecoder.Decode(file, CoveringLevel(size, window));
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or OutOfMemoryException) { }
         }
         return decoded;
+    }
+
+    /// <summary>
+    /// The smallest size level of a picture that still covers the window (a background fills it; no picture of a
+    /// first screen is drawn larger): level 0, whole, when the window's size is not known. A level halves the
+    /// picture's pixels, and so the first frame's upload.
+    /// </summary>
+    public static int CoveringLevel(SKSizeI picture, (int Width, int Height)? window)
+    {
+        if (window is not { Width: > 0, Height: > 0 } w) return 0;
+        float ratio = Math.Min((float)picture.Width / w.Width, (float)picture.Height / w.Height);
+        int level = 0;
+        while (PictureDecoder.LevelSide(picture.Width, level + 1) >= picture.Width / ratio
+            && PictureDecoder.LevelSide(picture.Height, level + 1) >= picture.Height / ratio) level++;
+        return level;
     }
 
     /// <summary>The sprite paths a layout names: every text field called "sprite" or ending in "Sprite", at any depth.</summary>

@@ -28,6 +28,29 @@ public class FirstScreenWarmupTests
         foreach (var bitmap in warmup.Pictures.Values) bitmap.Dispose();
     }
 
+    [Theory]
+    [InlineData(2048, 1536, 1280, 800, 1)] // 1448 x 1086 still covers 1280 x 960
+    [InlineData(2048, 1536, 1024, 768, 2)] // exactly half
+    [InlineData(2048, 1536, 1920, 1080, 0)]
+    [InlineData(1600, 520, 1280, 800, 0)] // never covers: whole
+    [InlineData(384, 384, 1280, 800, 0)]
+    [InlineData(4096, 4096, 1024, 768, 4)]
+    public void A_picture_decoded_ahead_is_the_smallest_level_that_still_covers_the_window(int width, int height, int windowWidth, int windowHeight, int level)
+    {
+        Assert.Equal(level, FirstScreenWarmup.CoveringLevel(new SkiaSharp.SKSizeI(width, height), (windowWidth, windowHeight)));
+        Assert.Equal(0, FirstScreenWarmup.CoveringLevel(new SkiaSharp.SKSizeI(width, height), null));
+    }
+
+    [Fact]
+    public void The_title_background_is_decoded_no_larger_than_the_window_it_covers()
+    {
+        var warmup = FirstScreenWarmup.Start(Content, "home", "fr", (1280, 800));
+        var sizes = warmup.Pictures.ToDictionary(p => Path.GetFileName(p.Key), p => (p.Value.Width, p.Value.Height));
+        Assert.Equal((1448, 1086), sizes["fond_home.png"]);
+        Assert.Equal((1600, 520), sizes["titre.png"]);
+        foreach (var bitmap in warmup.Pictures.Values) bitmap.Dispose();
+    }
+
     [Fact]
     public void A_screen_without_opening_voice_or_with_a_damaged_layout_or_icon_gets_what_can_be_read()
     {
