@@ -5,6 +5,7 @@ using Coquelicot.Platform.Devices;
 using Coquelicot.Platform.Json;
 using Coquelicot.Platform.Logging;
 using Coquelicot.Platform.Resources;
+using Coquelicot.Platform.Scene;
 using Coquelicot.Platform.Ui;
 using SkiaSharp;
 
@@ -12,8 +13,8 @@ namespace Coquelicot.Desktop.Startup;
 
 /// <summary>
 /// Prepares the first screen while SDL starts and the window opens: on one worker, in the order they are needed,
-/// decodes the window's icon, every picture the screen's layout names (no larger than needed to cover the window
-/// to come, when its size is known) and the voices it says as it opens, with a resource store of its own. The renderer takes the pictures and the engine's store the clips. One worker rather
+/// decodes the window's icon, every picture the screen's layout names (no larger than the layout draws it in the
+/// window to come, when its size is known) and the voices it says as it opens, with a resource store of its own. The renderer takes the pictures and the engine's store the clips. One worker rather
 /// than several: each thread running beside SDL's start slows it (the libraries it maps make every running thread
 /// of the process take part). The font is loaded when first asked for (<see cref="Font"/>): the frames before the
 /// first text do not wait for it. Anything that cannot be read here is left out, and the usual path reads it again
@@ -85,15 +86,21 @@ public sealed class FirstScreenWarmup
 
     static Dictionary<string, SKBitmap> DecodePictures(ResourceStore store, string screen, (int Width, int Height)? window)
     {
-        var files = SpritePaths(store, screen).Select(store.SpriteFile).OfType<string>().Distinct().ToList();
+        // The most a picture may be drawn at, by file: none when it may cover the window.
+        var largest = new Dictionary<string, SKSize?>(StringComparer.Ordinal);
+        foreach (var (path, size) in NamedPictures(store, screen))
+            if (store.SpriteFile(path) is { } file)
+                largest[file] = largest.TryGetValue(file, out var seen) && (seen is null || size is null) ? null
+                    : seen is { } s && size is { } z ? new SKSize(Math.Max(s.Width, z.Width), Math.Max(s.Height, z.Height)) : size;
+        float pixelsPerUnit = window is { } w ? Math.Min(w.Width / Camera.ReferenceWidth, w.Height / Camera.ReferenceHeight) : 0;
         var decoded = new Dictionary<string, SKBitmap>(StringComparer.Ordinal);
-        foreach (var file in files)
+        foreach (var (file, size) in largest)
         {
             try
             {
                 // A picture larger than any window is left to the renderer, which decodes it at the size it is drawn at.
-                if (PictureDecoder.Size(file) is { } size && Math.Max(size.Width, size.Height) <= LargestAhead)
-                    decoded[file] = PictureDecoder.Decode(file, CoveringLevel(size, window));
+                if (PictureDecoder.Size(file) is { } picture && Math.Max(picture.Width, picture.Height) <= LargestAhead)
+                    decoded[file] = PictureDecoder.Decode(file, AheadLevel(picture, size is { } z ? new SKSize(z.Width * pixelsPerUnit, z.Height * pixelsPerUnit) : null, window));
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or OutOfMemoryException) { }
         }
@@ -101,26 +108,49 @@ public sealed class FirstScreenWarmup
     }
 
     /// <summary>
-    /// The smallest size level of a picture that still covers the window (a background fills it; no picture of a
-    /// first screen is drawn larger): level 0, whole, when the window's size is not known. A level halves the
-    /// picture's pixels, and so the first frame's upload.
+    /// The smallest size level of a picture no smaller than the pixels it is drawn at, when known, else than the
+    /// window it may cover (a background fills it): level 0, whole, when the window's size is not known. A level
+    /// halves the picture's pixels, and so the first frame's upload.
     /// </summary>
-    public static int CoveringLevel(SKSizeI picture, (int Width, int Height)? window)
+    public static int AheadLevel(SKSizeI picture, SKSize? drawn, (int Width, int Height)? window)
     {
         if (window is not { Width: > 0, Height: > 0 } w) return 0;
         float ratio = Math.Min((float)picture.Width / w.Width, (float)picture.Height / w.Height);
+        var needed = drawn ?? new SKSize(picture.Width / ratio, picture.Height / ratio);
         int level = 0;
-        while (PictureDecoder.LevelSide(picture.Width, level + 1) >= picture.Width / ratio
-            && PictureDecoder.LevelSide(picture.Height, level + 1) >= picture.Height / ratio) level++;
+        while (PictureDecoder.LevelSide(picture.Width, level + 1) >= needed.Width && PictureDecoder.LevelSide(picture.Height, level + 1) >= needed.Height)
+            level++;
         return level;
     }
 
-    /// <summary>The sprite paths a layout names: every text field called "sprite" or ending in "Sprite", at any depth.</summary>
-    static IEnumerable<string> SpritePaths(ResourceStore store, string screen)
+    /// <summary>
+    /// The sprite paths a layout names (every text field called "sprite" or ending in "Sprite", in an object's
+    /// components) with the most layout units its object may be drawn at: its size times its scale and its parents'
+    /// scales; none for an object without a size or one that fills the view.
+    /// </summary>
+    static List<(string Path, SKSize? Size)> NamedPictures(ResourceStore store, string screen)
     {
-        if (store.Layout(screen) is not { } json) return [];
-        try { return SpritePaths(JsonValue.Parse(json)).ToList(); }
-        catch (FormatException) { return []; }
+        var named = new List<(string, SKSize?)>();
+        if (store.Layout(screen) is not { } json) return named;
+        try
+        {
+            foreach (var o in JsonValue.Parse(json)["objects"]?.Items ?? []) Collect(o, 1, named);
+        }
+        catch (FormatException) { named.Clear(); }
+        return named;
+    }
+
+    static void Collect(JsonValue o, float scale, List<(string, SKSize?)> named)
+    {
+        var s = o["scale"];
+        scale *= s is null ? 1 : s.IsNumber ? s.Float : s.Items.Take(2).Select(v => Math.Abs(v.Float)).DefaultIfEmpty(1).Max();
+        var components = o["components"]?.Items.ToList() ?? [];
+        var size = o["size"]?.Items.Select(v => v.Float).ToList();
+        SKSize? drawn = size is [var width, var height] && !components.Any(c => c["type"]?.String == nameof(FillView))
+            ? new SKSize(width * scale, height * scale) : null;
+        foreach (var component in components)
+            foreach (var path in SpritePaths(component)) named.Add((path, drawn));
+        foreach (var child in o["children"]?.Items ?? []) Collect(child, scale, named);
     }
 
     static IEnumerable<string> SpritePaths(JsonValue value)

@@ -29,25 +29,33 @@ public class FirstScreenWarmupTests
     }
 
     [Theory]
-    [InlineData(2048, 1536, 1280, 800, 1)] // 1448 x 1086 still covers 1280 x 960
-    [InlineData(2048, 1536, 1024, 768, 2)] // exactly half
-    [InlineData(2048, 1536, 1920, 1080, 0)]
-    [InlineData(1600, 520, 1280, 800, 0)] // never covers: whole
-    [InlineData(384, 384, 1280, 800, 0)]
-    [InlineData(4096, 4096, 1024, 768, 4)]
-    public void A_picture_decoded_ahead_is_the_smallest_level_that_still_covers_the_window(int width, int height, int windowWidth, int windowHeight, int level)
+    [InlineData(2048, 1536, 0, 0, 1280, 800, 1)] // covering 1280 x 960: 1448 x 1086
+    [InlineData(2048, 1536, 0, 0, 1024, 768, 2)] // exactly half
+    [InlineData(2048, 1536, 0, 0, 1920, 1080, 0)]
+    [InlineData(1600, 520, 0, 0, 1280, 800, 0)] // never covers: whole
+    [InlineData(4096, 4096, 0, 0, 1024, 768, 4)]
+    [InlineData(1600, 520, 833, 271, 1280, 800, 1)] // drawn at 833 x 271: 1131 x 368
+    [InlineData(384, 384, 200, 200, 1280, 800, 1)]
+    [InlineData(384, 384, 96, 96, 1280, 800, 4)]
+    [InlineData(384, 384, 500, 500, 1280, 800, 0)] // drawn larger than its file
+    public void A_picture_decoded_ahead_is_the_smallest_level_no_smaller_than_drawn_or_than_the_window_it_may_cover(
+        int width, int height, int drawnWidth, int drawnHeight, int windowWidth, int windowHeight, int level)
     {
-        Assert.Equal(level, FirstScreenWarmup.CoveringLevel(new SkiaSharp.SKSizeI(width, height), (windowWidth, windowHeight)));
-        Assert.Equal(0, FirstScreenWarmup.CoveringLevel(new SkiaSharp.SKSizeI(width, height), null));
+        var picture = new SkiaSharp.SKSizeI(width, height);
+        SkiaSharp.SKSize? drawn = drawnWidth > 0 ? new SkiaSharp.SKSize(drawnWidth, drawnHeight) : null;
+        Assert.Equal(level, FirstScreenWarmup.AheadLevel(picture, drawn, (windowWidth, windowHeight)));
+        Assert.Equal(0, FirstScreenWarmup.AheadLevel(picture, drawn, null));
     }
 
     [Fact]
-    public void The_title_background_is_decoded_no_larger_than_the_window_it_covers()
+    public void The_title_screens_pictures_are_decoded_no_larger_than_drawn_in_the_window_to_come()
     {
         var warmup = FirstScreenWarmup.Start(Content, "home", "fr", (1280, 800));
         var sizes = warmup.Pictures.ToDictionary(p => Path.GetFileName(p.Key), p => (p.Value.Width, p.Value.Height));
+        // The background fills the window; the title and the button are drawn at their layout size, 800/1536 of a pixel a unit.
         Assert.Equal((1448, 1086), sizes["fond_home.png"]);
-        Assert.Equal((1600, 520), sizes["titre.png"]);
+        Assert.Equal((1131, 368), sizes["titre.png"]);
+        Assert.Equal((272, 272), sizes["bt_play.png"]);
         foreach (var bitmap in warmup.Pictures.Values) bitmap.Dispose();
     }
 
