@@ -126,6 +126,8 @@ public static class Program
             });
             engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
             engine.Resources.ClipsMayStartLate = true;
+            var firstFrame = new TaskCompletionSource();
+            engine.Resources.DecodeClipsAfter = firstFrame.Task;
             engine.Resources.AddDecoded(warmup.Voices);
             var firstScreen = GameSetup.Install(engine, screen);
             ParentSettings.current!.OverrideForThisRun(options.Language, options.Mute ? true : null, options.Fullscreen ? true : null, options.Input?.ToString());
@@ -150,9 +152,11 @@ public static class Program
             {
                 if (options.BenchStartup)
                     Console.Error.WriteLine($"first frame at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
-                // What the first frame does not need: gamepads (welcome, not needed; finding them may take a while) and the font.
+                // What the first frame does not need: gamepads (welcome, not needed; finding them may take a while), the
+                // font and the clips the screens may play later.
                 if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Write($"gamepad: none ({SDL_GetError()})");
                 Task.Run(() => warmup.Font.Value);
+                firstFrame.SetResult();
             };
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
