@@ -124,6 +124,9 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>A renderer drawing in this window; captures read back what it shows.</summary>
     public SdlRenderer CreateRenderer(Text.TextRasterizer texts, SdlScreenCapture? capture = null) => new(Renderer, texts, capture);
 
+    /// <summary>A renderer drawing in this window, whose font is loaded when a frame first shows a text.</summary>
+    public SdlRenderer CreateRenderer(Lazy<Text.TextRasterizer> texts, SdlScreenCapture? capture = null) => new(Renderer, texts, capture);
+
     public bool Fullscreen => (SDL_GetWindowFlags(Handle) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
 
     public void ToggleFullscreen() => SDL_SetWindowFullscreen(Handle, !Fullscreen);

@@ -64,7 +64,8 @@ public static class Program
         string screen = options.Screen ?? "home";
         if (!File.Exists(Path.Combine(content, "layouts", screen + ".json")))
             return Fail($"no screen named '{screen}' in {content}/layouts");
-        var warmup = FirstScreenWarmup.Start(content, screen, language);
+        bool fullscreen = options.Fullscreen || settings.GetBool(ParentSettings.FullscreenKey, false);
+        var warmup = FirstScreenWarmup.Start(content, screen, language, fullscreen ? null : (options.WindowWidth, options.WindowHeight));
         // Every document is checked on the side while the first screen opens: damaged content stops the game at once.
         var documents = Task.Run(() => DocumentCheck.FirstProblem(new ResourceStore(content)));
 
@@ -72,7 +73,7 @@ public static class Program
 
         try
         {
-            return Run(options with { Autoplay = autoplay }, content, language, screen, paths, settings, warmup, documents);
+            return Run(options with { Autoplay = autoplay }, content, language, screen, paths, settings, fullscreen, warmup, documents);
         }
         catch (Exception e)
         {
@@ -84,7 +85,7 @@ public static class Program
     }
 
     static unsafe int Run(DesktopOptions options, string content, string language, string screen, DesktopPaths paths, SettingsStore settings,
-        FirstScreenWarmup warmup,
+        bool fullscreen, FirstScreenWarmup warmup,
         Task<string?> documents)
     {
         SDL_SetAppMetadata(AppInfo.Name, AppInfo.Version, AppInfo.Identifier);
@@ -95,21 +96,17 @@ public static class Program
             Console.Error.WriteLine($"coquelicot: cannot start the display: {SDL_GetError()}");
             return 1;
         }
-        // Gamepads are welcome but not needed.
-        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Write($"gamepad: none ({SDL_GetError()})");
         try
         {
             using var audio = SdlAudioDevice.Open() ?? throw new InvalidOperationException($"cannot start sound: {SDL_GetError()}");
             Log.Write($"audio: {audio.Describe()}");
 
             using var icon = warmup.Icon;
-            bool fullscreen = options.Fullscreen || settings.GetBool(ParentSettings.FullscreenKey, false);
             using var window = GameWindow.Open(options.WindowWidth, options.WindowHeight, fullscreen, icon);
             DisplayLoss.Watch(SDL_GetCurrentVideoDriver());
-            using var texts = warmup.Texts;
-            Log.Write($"text: font {texts.FontName}");
+            using var font = new FontRelease(warmup.Font);
             var capture = new SdlScreenCapture();
-            using var renderer = window.CreateRenderer(texts, capture);
+            using var renderer = window.CreateRenderer(warmup.Font, capture);
             renderer.DecodeInBackground = true;
             renderer.AddDecoded(warmup.Pictures);
 
@@ -129,6 +126,8 @@ public static class Program
             });
             engine.Resources.RegisterClipDecoder(".wav", SdlWavDecoder.Load);
             engine.Resources.ClipsMayStartLate = true;
+            var firstFrame = new TaskCompletionSource();
+            engine.Resources.DecodeClipsAfter = firstFrame.Task;
             engine.Resources.AddDecoded(warmup.Voices);
             var firstScreen = GameSetup.Install(engine, screen);
             ParentSettings.current!.OverrideForThisRun(options.Language, options.Mute ? true : null, options.Fullscreen ? true : null, options.Input?.ToString());
@@ -149,9 +148,16 @@ public static class Program
                 Volatile.Write(ref documentError, problem);
                 loop.RequestQuit();
             }, TaskContinuationOptions.ExecuteSynchronously);
-            if (options.BenchStartup)
-                loop.FirstFrameDrawn = () => Console.Error.WriteLine(
-                    $"first frame at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
+            loop.FirstFrameDrawn = () =>
+            {
+                if (options.BenchStartup)
+                    Console.Error.WriteLine($"first frame at {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
+                // What the first frame does not need: gamepads (welcome, not needed; finding them may take a while), the
+                // font and the clips the screens may play later.
+                if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Log.Write($"gamepad: none ({SDL_GetError()})");
+                Task.Run(() => warmup.Font.Value);
+                firstFrame.SetResult();
+            };
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
             void Quit(PosixSignalContext context)
@@ -187,6 +193,15 @@ public static class Program
         finally
         {
             SDL_Quit();
+        }
+    }
+
+    /// <summary>Frees the font at the end of the run, if it was loaded.</summary>
+    sealed class FontRelease(Lazy<Desktop.Text.TextRasterizer> font) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (font.IsValueCreated) font.Value.Dispose();
         }
     }
 

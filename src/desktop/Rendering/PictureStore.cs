@@ -127,7 +127,7 @@ public sealed class PictureStore : IDisposable
         return false;
     }
 
-    /// <summary>Takes pictures decoded ahead (premultiplied, whole, by file), to be uploaded when first drawn.</summary>
+    /// <summary>Takes pictures decoded ahead (premultiplied, by file, whole or at a size level), to be uploaded when first drawn.</summary>
     public void AddDecoded(IReadOnlyDictionary<string, SKBitmap> decoded)
     {
         foreach (var (file, bitmap) in decoded)
@@ -239,8 +239,8 @@ public sealed class PictureStore : IDisposable
         if (_failed.Contains(sprite.FilePath)) return null;
         // The first frame shows its pictures decoded ahead at once, only halved (a step of √2 costs more time):
         // nothing was on the screen before it.
-        if (_decodedAhead.ContainsKey(sprite.FilePath) && (_frame == 1 || !DecodeInBackground))
-            return Store(sprite, level, Decode(sprite, level & ~1), whole: true);
+        if (_decodedAhead.TryGetValue(sprite.FilePath, out var ahead) && (_frame == 1 || !DecodeInBackground))
+            return Store(sprite, level, Decode(sprite, HalvedLevel(sprite, ahead, level)), whole: true);
         if (!DecodeInBackground) return Store(sprite, level, Decode(sprite, level), whole: true);
 
         _asked[key] = _frame;
@@ -261,6 +261,17 @@ public sealed class PictureStore : IDisposable
             _decoding[key] = DecodeOnWorker(sprite, level);
         }
         return HeldLevel(sprite.FilePath, level);
+    }
+
+    /// <summary>
+    /// The level nearest <paramref name="level"/> and no smaller that halvings of a picture decoded ahead reach; the
+    /// level itself when the picture decoded ahead is smaller than that (it is decoded again from its file).
+    /// </summary>
+    static int HalvedLevel(Sprite sprite, SKBitmap ahead, int level)
+    {
+        int held = 0;
+        while (held < MaxLevel && LevelSide(sprite.Width, held) > ahead.Width) held++;
+        return level < held ? level : held + ((level - held) & ~1);
     }
 
     /// <summary>
@@ -357,7 +368,11 @@ public sealed class PictureStore : IDisposable
         try
         {
             if (!_decodedAhead.TryRemove(sprite.FilePath, out var ahead)) return (PictureDecoder.Decode(sprite.FilePath, level), null);
-            return (PictureDecoder.Shrink(ahead, PictureDecoder.LevelSize(ahead.Width, ahead.Height, level)), null);
+            var size = PictureDecoder.LevelSize(sprite.Width, sprite.Height, level);
+            if (ahead.Width >= size.Width && ahead.Height >= size.Height) return (PictureDecoder.Shrink(ahead, size), null);
+            // Decoded ahead for a smaller window than the one that opened.
+            ahead.Dispose();
+            return (PictureDecoder.Decode(sprite.FilePath, level), null);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

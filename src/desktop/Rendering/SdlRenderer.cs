@@ -27,6 +27,12 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private readonly SdlScreenCapture? _capture;
 
     public SdlRenderer(SDL_Renderer* renderer, TextRasterizer texts, SdlScreenCapture? capture = null)
+        : this(renderer, new Lazy<TextRasterizer>(texts), capture)
+    {
+    }
+
+    /// <summary>A renderer whose font is loaded when a frame first shows a text.</summary>
+    public SdlRenderer(SDL_Renderer* renderer, Lazy<TextRasterizer> texts, SdlScreenCapture? capture = null)
     {
         _renderer = renderer;
         _capture = capture;
@@ -150,7 +156,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     static Vector2 At(in DrawCommand c, float across, float down) =>
         Vector2.Lerp(Vector2.Lerp(c.TopLeft, c.TopRight, across), Vector2.Lerp(c.BottomLeft, c.BottomRight, across), down);
 
-    /// <summary>Takes pictures decoded ahead (premultiplied, whole, by file), to be uploaded when first drawn.</summary>
+    /// <summary>Takes pictures decoded ahead (premultiplied, by file, whole or at a size level), to be uploaded when first drawn.</summary>
     public void AddDecoded(IReadOnlyDictionary<string, SKBitmap> decoded) => _pictures.AddDecoded(decoded);
 
     public void ReleaseUnused(IReadOnlySet<string> inUse) => _pictures.ReleaseUnused(inUse);

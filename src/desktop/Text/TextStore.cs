@@ -21,7 +21,8 @@ public sealed class TextStore : IDisposable
     // Rasterising not asked for in this many frames is dropped.
     private const int UnwantedFrames = 10;
 
-    private readonly TextRasterizer _rasterizer;
+    // Loaded when a text is first made: the font may still be on its way while frames without texts are drawn.
+    private readonly Lazy<TextRasterizer> _rasterizer;
     private readonly TextureMaker _textures;
     private readonly Dictionary<TextBlock, (TextTexture Texture, long LastFrame, long Bytes)> _held = new();
     // By text, whatever its size: the height it was last asked at, in which frame, the block drawn for it, and the
@@ -31,7 +32,11 @@ public sealed class TextStore : IDisposable
     private readonly Dictionary<TextBlock, (Task<InkedText> Task, long Frame)> _rasterising = new();
     private long _frame, _bytes;
 
-    public TextStore(TextRasterizer rasterizer, TextureMaker textures)
+    public TextStore(TextRasterizer rasterizer, TextureMaker textures) : this(new Lazy<TextRasterizer>(rasterizer), textures)
+    {
+    }
+
+    public TextStore(Lazy<TextRasterizer> rasterizer, TextureMaker textures)
     {
         _rasterizer = rasterizer;
         _textures = textures;
@@ -59,6 +64,8 @@ public sealed class TextStore : IDisposable
         {
             var c = commands[i];
             if (c.Kind != DrawKind.Text || c.Text == null) continue;
+            // The first frame to show a text waits here for the font, rather than leave its texts out.
+            _ = _rasterizer.Value;
             var block = Opaque(c.Text);
             if (_held.ContainsKey(block) || _rasterising.ContainsKey(block)) continue;
             if (_sizes.TryGetValue(TextShape.Of(block), out var last) && last.Frame >= _frame - 1) continue;
@@ -151,7 +158,7 @@ public sealed class TextStore : IDisposable
         return Store(block, inked);
     }
 
-    InkedText Rasterize(TextBlock block) => InkedText.Of(_rasterizer.Rasterize(block));
+    InkedText Rasterize(TextBlock block) => InkedText.Of(_rasterizer.Value.Rasterize(block));
 
     // Apart from its callers, so that they make no closure in the frames that start nothing.
     Task<InkedText> RasterizeOnWorker(TextBlock block) => Task.Run(() => Rasterize(block));

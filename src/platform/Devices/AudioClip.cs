@@ -35,15 +35,19 @@ public sealed class AudioClip
         _content = content;
     }
 
-    private AudioClip(string name, string resourcePath, Func<AudioClip?> decode)
+    private AudioClip(string name, string resourcePath, Func<AudioClip?> decode, Task? after)
     {
         Name = name;
         ResourcePath = resourcePath;
-        _decoding = Task.Run(() => Volatile.Write(ref _content, decode()?._content));
+        void Decode() => Volatile.Write(ref _content, decode()?._content);
+        _decoding = after is null || after.IsCompleted ? Task.Run(Decode) : after.ContinueWith(_ => Decode(), TaskScheduler.Default);
     }
 
-    /// <summary>A clip decoded on a worker by <paramref name="decode"/> (none: unreadable); usable at once, ready later.</summary>
-    public static AudioClip Decoding(string name, string resourcePath, Func<AudioClip?> decode) => new(name, resourcePath, decode);
+    /// <summary>
+    /// A clip decoded on a worker by <paramref name="decode"/> (none: unreadable), once <paramref name="after"/> has
+    /// ended when given; usable at once, ready later.
+    /// </summary>
+    public static AudioClip Decoding(string name, string resourcePath, Func<AudioClip?> decode, Task? after = null) => new(name, resourcePath, decode, after);
 
     /// <summary>The same content under another name and path.</summary>
     public AudioClip Renamed(string name, string resourcePath)

@@ -159,6 +159,12 @@ public sealed class ResourceStore
     public bool ClipsMayStartLate { get; set; }
 
     /// <summary>
+    /// Clips decoded on workers wait for this to end before they start (the desktop: its first frame, which the
+    /// workers would slow); none waits when unset.
+    /// </summary>
+    public Task? DecodeClipsAfter { get; set; }
+
+    /// <summary>
     /// An audio clip: .ogg, or a file of a registered decoder's extension. A damaged file gives null and a log line
     /// (once its decoding ended, for a clip handed out early). A long Ogg clip is streamed as it plays.
     /// </summary>
@@ -226,7 +232,7 @@ public sealed class ResourceStore
             Log.Write($"Resources: {RelativeName(file)}: larger than {MaxWholeClipFileBytes >> 20} MiB, not read");
             return null;
         }
-        return onWorker ? AudioClip.Decoding(NameOf(path), path, () => Decode(file, decode)) : Decode(file, decode);
+        return onWorker ? AudioClip.Decoding(NameOf(path), path, () => Decode(file, decode), DecodeClipsAfter) : Decode(file, decode);
     }
 
     /// <summary>

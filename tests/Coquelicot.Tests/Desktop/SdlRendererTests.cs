@@ -333,6 +333,24 @@ public sealed class SdlRendererTests : IDisposable
         Assert.Equal((255, 0, 0), Pixel(50, 50));
     }
 
+    [Theory]
+    [InlineData(1024, true)] // whole: made smaller
+    [InlineData(512, true)] // at the size level drawn: as it is
+    [InlineData(256, false)] // smaller than drawn (planned for a smaller window): read from the file
+    public void A_picture_decoded_ahead_at_a_size_level_is_drawn_unless_it_is_smaller_than_drawn(int aheadSide, bool drawnAhead)
+    {
+        // Larger than the atlas takes, so that its texture is its own and its bytes tell its size.
+        var sprite = Picture("level", SKColors.Red, 1024);
+        var blue = new SKBitmap(new SKImageInfo(aheadSide, aheadSide, SKColorType.Rgba8888, SKAlphaType.Premul));
+        blue.Erase(SKColors.Blue);
+        renderer.AddDecoded(new Dictionary<string, SKBitmap> { [sprite.FilePath] = blue });
+
+        // 1024 pixels drawn at 400: the level of 512 pixels.
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, 400, 400, Color.White, sprite)], Size, Size);
+        Assert.Equal(drawnAhead ? (0, 0, 255) : (255, 0, 0), Pixel(50, 50));
+        Assert.Equal(512 * 512 * 4, renderer.HeldBytes().Pictures);
+    }
+
     /// <summary>Draws the list until no picture is left decoding (at most a few seconds).</summary>
     void RenderUntilDecoded(DrawCommand[] commands)
     {

@@ -240,6 +240,31 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Clips_decoded_on_workers_wait_for_what_the_host_gives_them_to_wait_for()
+    {
+        content.Write("sounds/sfx/later.wav", "RIFF");
+        int decodes = 0;
+        store.RegisterClipDecoder(".wav", file =>
+        {
+            Interlocked.Increment(ref decodes);
+            return new AudioClip("later", "sounds/sfx/later", new float[100], 1000, 1);
+        });
+        store.ClipsMayStartLate = true;
+        var firstFrame = new TaskCompletionSource();
+        store.DecodeClipsAfter = firstFrame.Task;
+
+        store.KeepClips(["sounds/sfx/later"]);
+        var clip = store.Clip("sounds/sfx/later")!;
+        Thread.Sleep(100);
+        Assert.Equal(0, Volatile.Read(ref decodes));
+        Assert.False(clip.IsReady);
+
+        firstFrame.SetResult();
+        clip.WaitUntilReady();
+        Assert.Equal((1, 100L), (decodes, clip.FrameCount));
+    }
+
+    [Fact]
     public void A_long_ogg_is_streamed_from_its_file_in_little_memory_and_said_once()
     {
         var file = content.Combine("sounds/voices/longue.ogg");
