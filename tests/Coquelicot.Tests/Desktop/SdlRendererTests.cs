@@ -303,14 +303,7 @@ public sealed class SdlRendererTests : IDisposable
         // About 600 KiB of ink each: no two fit in a frame's MiB.
         var blocks = Enumerable.Range(0, 5).Select(i => new TextBlock(new string((char)('A' + i), 4), 300, Color.Black, TextAlign.MiddleCenter, 900, 300)).ToList();
         var quads = blocks.Select(b => Quad(DrawKind.Text, 0, 0, b.Width, b.Height, Color.White, text: b)).ToArray();
-        var uploads = new List<long>();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        do
-        {
-            renderer.Render(quads, Size, Size);
-            uploads.Add(renderer.UploadedLastFrame);
-        }
-        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        var uploads = UploadsUntilDone(quads);
         Assert.All(uploads, bytes => Assert.InRange(bytes, 0, TextureMaker.BytesPerFrame));
         Assert.True(uploads.Count(b => b > 0) >= 3, string.Join(" ", uploads));
         Assert.Equal(blocks.Count, renderer.TextCount);
@@ -349,6 +342,20 @@ public sealed class SdlRendererTests : IDisposable
         renderer.Render([Quad(DrawKind.Sprite, 0, 0, 400, 400, Color.White, sprite)], Size, Size);
         Assert.Equal(drawnAhead ? (0, 0, 255) : (255, 0, 0), Pixel(50, 50));
         Assert.Equal(512 * 512 * 4, renderer.HeldBytes().Pictures);
+    }
+
+    /// <summary>The bytes each frame sends up, drawing the list until nothing is left to decode or send (at most 10 s).</summary>
+    List<long> UploadsUntilDone(DrawCommand[] quads)
+    {
+        var uploads = new List<long>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            renderer.Render(quads, Size, Size);
+            uploads.Add(renderer.UploadedLastFrame);
+        }
+        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        return uploads;
     }
 
     /// <summary>Draws the list until no picture is left decoding (at most a few seconds).</summary>
@@ -407,14 +414,7 @@ public sealed class SdlRendererTests : IDisposable
         var red = Picture("left", SKColors.Red, 400);
         var blue = Picture("right", SKColors.Blue, 400);
         DrawCommand[] quads = [Quad(DrawKind.Sprite, -350, 0, 50, 400, Color.White, red), Quad(DrawKind.Sprite, 50, 0, 450, 400, Color.White, blue)];
-        var uploads = new List<long>();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        do
-        {
-            renderer.Render(quads, Size, Size);
-            uploads.Add(renderer.UploadedLastFrame);
-        }
-        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        var uploads = UploadsUntilDone(quads);
         Assert.All(uploads, bytes => Assert.InRange(bytes, 0, TextureMaker.BytesPerFrame));
         Assert.Equal(2 * 400 * 400 * 4, uploads.Sum());
         Assert.Equal((255, 0, 0), Pixel(25, 50));
