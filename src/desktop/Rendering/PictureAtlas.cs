@@ -25,8 +25,6 @@ public sealed class PictureAtlas : IDisposable
 
     public PictureAtlas(TextureMaker textures) => _textures = textures;
 
-    public int PageCount => _pages.Count;
-
     public long Bytes => (long)_pages.Count * PageSide * PageSide * 4;
 
     /// <summary>Whether a picture of this size goes into a page.</summary>
