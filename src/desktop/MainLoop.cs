@@ -36,10 +36,13 @@ public sealed unsafe class MainLoop
     private readonly GamepadInput _gamepads = new();
     private volatile bool _quitRequested;
     private bool _running = true, _needsDraw = true, _minimized, _focusLost;
+    private ulong _frameStart;
     private int _width, _height;
     private long _frames, _drawn;
     // After a screen change, memory is given back at the first moment nothing moves for this long.
     private const double StillSeconds = 0.5;
+    // A frame whose engine part took longer sends no picture up (see SdlRenderer.HoldUploads).
+    private const ulong LongEngineNs = 1_000_000;
     private bool _returnMemoryWhenStill;
 
     public MainLoop(GameWindow window, SdlRenderer renderer, SdlAudioDevice? audio, Engine engine)
@@ -79,7 +82,7 @@ public sealed unsafe class MainLoop
         bool firstDrawn = false, slept = false;
         while (_running && !_quitRequested)
         {
-            ulong frameStart = SDL_GetTicksNS();
+            ulong frameStart = _frameStart = SDL_GetTicksNS();
             if (Paused)
             {
                 WaitForEvents();
@@ -119,9 +122,11 @@ public sealed unsafe class MainLoop
     void Draw()
     {
         _drawn++;
+        _renderer.HoldUploads = SDL_GetTicksNS() - _frameStart > LongEngineNs;
         _renderer.Render(_engine.DrawList, _width, _height);
         // A picture still decoding shows in a coming frame.
         _needsDraw = _renderer.WorkPending;
+        _engine.FrameDrawn(behind: _needsDraw);
     }
 
     bool IsStill() => _engine.NextFrameDue - _engine.Time > StillSeconds && !_needsDraw && !_input.Busy;
@@ -202,6 +207,7 @@ public sealed unsafe class MainLoop
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
                 _needsDraw = true;
+                _renderer.Redraw();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
                 _minimized = true;

@@ -48,6 +48,8 @@ public sealed class Engine
     private bool _changed = true;
     private bool _paused;
     private bool _framesRequested;
+    private bool _drawingReported, _drawingBehind;
+    private long _lastDrawnFrame = -1;
 
     /// <summary>The engine that objects created without one join (the last one made).</summary>
     public static Engine? Current { get; private set; }
@@ -232,6 +234,23 @@ public sealed class Engine
 
     /// <summary>Something visible changed: the next frame is drawn again.</summary>
     public void MarkChanged() => _changed = true;
+
+    /// <summary>
+    /// Told by a host that draws, after each frame it draws: whether pictures or texts of that frame were still being
+    /// prepared there (they show in a coming frame).
+    /// </summary>
+    public void FrameDrawn(bool behind)
+    {
+        _drawingReported = true;
+        _lastDrawnFrame = FrameCount;
+        _drawingBehind = behind;
+    }
+
+    /// <summary>
+    /// Whether a frame from <paramref name="frame"/> on has been drawn whole, with every picture and text it shows
+    /// ready; always true on a host that does not report its drawing.
+    /// </summary>
+    public bool DrawnWhole(long frame) => !_drawingReported || (_lastDrawnFrame >= frame && !_drawingBehind);
 
     /// <summary>
     /// Asks for the next frame at once, as <see cref="Component.RequestFrames"/> does for a component that

@@ -195,12 +195,27 @@ public sealed class PictureStore : IDisposable
         for (int i = 0; i < commands.Count; i++)
             if (commands[i] is { Kind: DrawKind.Sprite, Sprite: { } sprite } c) _levels.Add((sprite.FilePath, Level(sprite, c)));
         _levels.Sort(LevelOrder);
-        (string File, int Level) group = ("", 0);
-        foreach (var key in _levels)
+        int first = 0;
+        for (int i = 1; i <= _levels.Count; i++)
         {
-            if (key.File != group.File || key.Level - group.Level > SharedLevels) group = key;
-            _drawnLevels[key] = group.Level;
+            if (i < _levels.Count && _levels[i].File == _levels[first].File && _levels[i].Level - _levels[first].Level <= SharedLevels) continue;
+            int drawn = HeldOrLargest(_levels[first].File, _levels[first].Level, _levels[i - 1].Level);
+            for (int k = first; k < i; k++) _drawnLevels[_levels[k]] = drawn;
+            first = i;
         }
+    }
+
+    /// <summary>
+    /// The level a group of quads of a file is drawn at, from <paramref name="largest"/> to <paramref name="smallest"/>:
+    /// the largest, unless only a larger one is held that draws none of them more than <see cref="SharedLevels"/> too
+    /// large (a picture that shrinks, or a menu page moving from the middle, is not sent up again at each size).
+    /// </summary>
+    int HeldOrLargest(string file, int largest, int smallest)
+    {
+        if (_pictures.ContainsKey((file, largest))) return largest;
+        for (int level = largest - 1; level >= 0 && level >= smallest - SharedLevels; level--)
+            if (_pictures.ContainsKey((file, level))) return level;
+        return largest;
     }
 
     /// <summary>How many steps of 1/√2 the picture can be made smaller and still have a texel per pixel of the quad.</summary>
@@ -289,7 +304,7 @@ public sealed class PictureStore : IDisposable
         }
         var key = (sprite.FilePath, level);
         var pixels = _textures.ForUpload(bitmap);
-        if (!ReferenceEquals(pixels, bitmap)) bitmap.Dispose();
+        if (!ReferenceEquals(pixels, bitmap)) Free(bitmap);
         _uploading[key] = (pixels, new PictureTexture(pixels.Width, pixels.Height));
         return UploadStrips(key, whole);
     }
@@ -302,7 +317,7 @@ public sealed class PictureStore : IDisposable
         var (bitmap, picture) = _uploading[key];
         if (PictureAtlas.Takes(bitmap.Width, bitmap.Height))
         {
-            if (!whole && _textures.UploadedThisFrame > 0 && _atlas.BytesToPlace(bitmap.Width, bitmap.Height) > _textures.BudgetLeft) return null;
+            if (!whole && !_textures.Untouched && _atlas.BytesToPlace(bitmap.Width, bitmap.Height) > _textures.BudgetLeft) return null;
             if (_atlas.Place(bitmap) is { } placed) return Done(key, bitmap, placed);
         }
         int stripRows = (int)Math.Max(1, TextureMaker.BytesPerFrame / bitmap.RowBytes);
@@ -310,7 +325,7 @@ public sealed class PictureStore : IDisposable
         while (!picture.Whole)
         {
             int rows = Math.Min(stripRows, bitmap.Height - picture.RowsMade);
-            if (!whole && _textures.UploadedThisFrame > 0)
+            if (!whole && !_textures.Untouched)
             {
                 int fitting = (int)Math.Min(rows, _textures.BudgetLeft / bitmap.RowBytes);
                 if (fitting < Math.Min(rows, minimumRows)) break;
@@ -332,7 +347,7 @@ public sealed class PictureStore : IDisposable
     PictureTexture Done((string File, int Level) key, SKBitmap bitmap, PictureTexture picture)
     {
         _uploading.Remove(key);
-        bitmap.Dispose();
+        Free(bitmap);
         _pictures[key] = picture;
         return picture;
     }
@@ -342,7 +357,17 @@ public sealed class PictureStore : IDisposable
         var (bitmap, picture) = _uploading[key];
         _uploading.Remove(key);
         picture.Destroy();
-        bitmap.Dispose();
+        Free(bitmap);
+    }
+
+    /// <summary>
+    /// Frees a decoded picture once sent up. A large one is freed on a worker: giving its memory back to the system
+    /// stops every core running a thread of the game for a moment, and the thread that frees it waits for them all.
+    /// </summary>
+    static void Free(SKBitmap bitmap)
+    {
+        if ((long)bitmap.RowBytes * bitmap.Height < TextureMaker.BytesPerFrame) bitmap.Dispose();
+        else Task.Run(bitmap.Dispose);
     }
 
     /// <summary>The file at the level nearest <paramref name="level"/>, preferring larger ones; none when none is held.</summary>

@@ -22,7 +22,11 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private readonly TextStore _texts;
     private readonly QuadBatcher _batcher;
     // The frame's quads with their textures and tints, and the order that draws them in the fewest runs of one texture.
-    private readonly List<(DrawCommand Quad, nint Texture, Color Tint, TextureArea Area)> _quads = new();
+    private List<(DrawCommand Quad, nint Texture, Color Tint, TextureArea Area)> _quads = new();
+    // Those of the frame last presented, on a view of this size: a frame of the same quads is not drawn again.
+    private List<(DrawCommand Quad, nint Texture, Color Tint, TextureArea Area)> _shown = new();
+    private (int Width, int Height) _shownSize;
+    private bool _redraw = true, _heldLast;
     private readonly BatchOrder _order = new();
     private readonly SdlScreenCapture? _capture;
 
@@ -70,15 +74,30 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     /// </summary>
     internal TimeSpan FirstSightWait { get; set; } = TimeSpan.FromMilliseconds(6);
 
+    /// <summary>The frames presented so far (one that would show what the window shows already is not).</summary>
+    internal int FramesPresented { get; private set; }
+
     /// <summary>The bytes of pictures and texts the last frame sent up.</summary>
     internal long UploadedLastFrame => _textures.UploadedThisFrame;
 
     /// <summary>How long the last frame's present took (with vsync, mostly the wait for the screen's refresh).</summary>
     public TimeSpan PresentTime { get; private set; }
 
+    /// <summary>
+    /// The next frame is already long (its engine part took a while): it sends nothing up, leaving that to the frame
+    /// after it. Never two frames in a row, so that pictures keep coming on a machine where every frame is long.
+    /// </summary>
+    public bool HoldUploads { get; set; }
+
+    /// <summary>The window's picture may be lost (it was exposed): the next frame is drawn and presented even if unchanged.</summary>
+    public void Redraw() => _redraw = true;
+
     public void Render(IReadOnlyList<DrawCommand> commands, int width, int height)
     {
-        _textures.NewFrame();
+        bool held = HoldUploads && !_heldLast;
+        _heldLast = held;
+        HoldUploads = false;
+        _textures.NewFrame(held);
         var pictures = _pictures.BeginFrame(commands);
         var texts = _texts.BeginFrame(commands);
         // The work reports its failures in its results; a task never faults. Waiting on the tasks themselves would
@@ -86,17 +105,21 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         if (pictures != null || texts != null) Task.WhenAll([.. pictures ?? [], .. texts ?? []]).Wait(FirstSightWait);
         _quads.Clear();
         _order.Clear();
+        // What lies under an opaque colour over the whole view (a screen change's cover) is not drawn, but its
+        // pictures and texts are still asked for: they are made and sent up while nothing of them shows.
+        int firstShown = FirstShown(commands, width, height);
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
             if (!QuadBatcher.FacesViewer(c)) continue;
+            bool hidden = i < firstShown;
             switch (c.Kind)
             {
                 case DrawKind.Solid:
-                    Quad(c, 0, c.Color);
+                    if (!hidden) Quad(c, 0, c.Color);
                     break;
                 case DrawKind.Sprite when c.Sprite != null:
-                    if (_pictures.Texture(c.Sprite, c) is not { } picture) break;
+                    if (_pictures.Texture(c.Sprite, c) is not { } picture || hidden) break;
                     if (picture.Strips.Count == 1) Quad(c, picture.Strips[0].Texture, c.Color, picture.Area);
                     else
                         foreach (var (texture, firstRow, rows) in picture.Strips)
@@ -105,9 +128,17 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
                 case DrawKind.Text when c.Text != null:
                     // The text's colours are in its picture, drawn opaque; the quad fades it.
                     var text = _texts.Texture(TextStore.Opaque(c.Text));
-                    if (text.Texture != 0) Quad(Part(c, text.Left, text.Top, text.Right, text.Bottom), text.Texture, Color.White.WithAlpha(c.Color.A));
+                    if (text.Texture != 0 && !hidden) Quad(Part(c, text.Left, text.Top, text.Right, text.Bottom), text.Texture, Color.White.WithAlpha(c.Color.A));
                     break;
             }
+        }
+        if (Unchanged(width, height))
+        {
+            // The window shows this frame already: only the pictures and texts asked for moved on.
+            PresentTime = TimeSpan.Zero;
+            _pictures.EndFrame();
+            _texts.EndFrame();
+            return;
         }
         _batcher.Clear();
         foreach (int q in _order.Order())
@@ -131,9 +162,46 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
         SDL_RenderPresent(_renderer);
         PresentTime = System.Diagnostics.Stopwatch.GetElapsedTime(presenting);
+        FramesPresented++;
+        (_quads, _shown) = (_shown, _quads);
+        _shownSize = (width, height);
+        _redraw = false;
 
         _pictures.EndFrame();
         _texts.EndFrame();
+    }
+
+    /// <summary>Whether this frame's quads are those last presented, on a view of the same size, with no capture asked for.</summary>
+    bool Unchanged(int width, int height)
+    {
+        if (_redraw || _shownSize != (width, height) || _capture?.Pending == true || _quads.Count != _shown.Count) return false;
+        for (int i = 0; i < _quads.Count; i++)
+            if (!_quads[i].Equals(_shown[i])) return false;
+        return true;
+    }
+
+    /// <summary>The index of the last quad that hides all before it, an opaque plain colour over the whole view; else 0.</summary>
+    static int FirstShown(IReadOnlyList<DrawCommand> commands, int width, int height)
+    {
+        for (int i = commands.Count - 1; i > 0; i--)
+        {
+            var c = commands[i];
+            if (c.Kind == DrawKind.Solid && c.Color.A >= 1 && QuadBatcher.FacesViewer(c) && Covers(c, width, height)) return i;
+        }
+        return 0;
+    }
+
+    /// <summary>Whether a quad facing the viewer holds the whole view.</summary>
+    static bool Covers(in DrawCommand c, float width, float height) =>
+        Holds(c, new Vector2(0, 0)) && Holds(c, new Vector2(width, 0)) && Holds(c, new Vector2(width, height)) && Holds(c, new Vector2(0, height));
+
+    static bool Holds(in DrawCommand c, Vector2 p) =>
+        OnLeft(c.BottomLeft, c.BottomRight, p) && OnLeft(c.BottomRight, c.TopRight, p) && OnLeft(c.TopRight, c.TopLeft, p) && OnLeft(c.TopLeft, c.BottomLeft, p);
+
+    static bool OnLeft(Vector2 from, Vector2 to, Vector2 p)
+    {
+        Vector2 edge = to - from, towards = p - from;
+        return edge.X * towards.Y - edge.Y * towards.X >= 0;
     }
 
     void Quad(in DrawCommand c, nint texture, Color tint, TextureArea? area = null)

@@ -17,6 +17,9 @@ public sealed unsafe class SdlScreenCapture : IScreenCapture
 
     public void CapturePng(PixelRect area, Action<byte[]?> done) => _pending.Add((area, done));
 
+    /// <summary>Whether a capture waits for the next frame drawn.</summary>
+    internal bool Pending => _pending.Count > 0;
+
     /// <summary>Answers every request from the frame just drawn on a view of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     internal void ReadBack(SDL_Renderer* renderer, int width, int height)
     {

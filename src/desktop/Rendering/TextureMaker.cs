@@ -27,12 +27,29 @@ public sealed unsafe class TextureMaker
     public bool Premultiplied { get; }
     public SDL_BlendMode BlendMode { get; }
 
+    // The bytes counted against this frame's budget: those sent up, or the whole budget in a frame held.
+    private long _counted;
+
     /// <summary>The bytes sent up since <see cref="NewFrame"/>.</summary>
     public long UploadedThisFrame { get; private set; }
 
-    public long BudgetLeft => Math.Max(0, BytesPerFrame - UploadedThisFrame);
+    public long BudgetLeft => Math.Max(0, BytesPerFrame - _counted);
 
-    public void NewFrame() => UploadedThisFrame = 0;
+    /// <summary>Whether nothing has been counted against this frame's budget yet (a frame that is not held sends up at least one thing).</summary>
+    public bool Untouched => _counted == 0;
+
+    /// <summary>Starts a frame's budget; a frame <paramref name="held"/> (already long) sends nothing up.</summary>
+    public void NewFrame(bool held = false)
+    {
+        UploadedThisFrame = 0;
+        _counted = held ? BytesPerFrame : 0;
+    }
+
+    void Count(long bytes)
+    {
+        UploadedThisFrame += bytes;
+        _counted += bytes;
+    }
 
     /// <summary>A texture of a premultiplied picture, sent up whole; none when SDL cannot make it (logged).</summary>
     public nint Upload(SKBitmap bitmap)
@@ -64,7 +81,7 @@ public sealed unsafe class TextureMaker
     public nint CreateCounted(int width, int height)
     {
         nint texture = Create(width, height);
-        if (texture != 0) UploadedThisFrame += (long)width * height * 4;
+        if (texture != 0) Count((long)width * height * 4);
         return texture;
     }
 
@@ -74,7 +91,7 @@ public sealed unsafe class TextureMaker
     {
         var area = new SDL_Rect { x = x, y = y, w = bitmap.Width, h = bitmap.Height };
         SDL_UpdateTexture((SDL_Texture*)texture, &area, bitmap.GetPixels(), bitmap.RowBytes);
-        UploadedThisFrame += (long)bitmap.Height * bitmap.RowBytes;
+        Count((long)bitmap.Height * bitmap.RowBytes);
     }
 
     /// <summary>Fills a texture as high as <paramref name="rows"/> with those rows of a picture (already in the texture's
@@ -83,7 +100,7 @@ public sealed unsafe class TextureMaker
     {
         var band = new SDL_Rect { x = 0, y = 0, w = bitmap.Width, h = rows };
         SDL_UpdateTexture((SDL_Texture*)texture, &band, bitmap.GetPixels() + firstRow * bitmap.RowBytes, bitmap.RowBytes);
-        UploadedThisFrame += (long)rows * bitmap.RowBytes;
+        Count((long)rows * bitmap.RowBytes);
     }
 
     /// <summary>The picture as the textures take it: itself where they are premultiplied, else a straight-alpha copy (the caller then owns both).</summary>

@@ -135,7 +135,7 @@ public sealed class TextStore : IDisposable
             _rasterising[block] = (RasterizeOnWorker(block), _frame);
             return null;
         }
-        bool fits = work.Task.IsCompleted && (_frame == 1 || _textures.UploadedThisFrame == 0 || work.Task.Result.Bytes <= _textures.BudgetLeft);
+        bool fits = work.Task.IsCompleted && (_frame == 1 || _textures.Untouched || work.Task.Result.Bytes <= _textures.BudgetLeft);
         if (!fits)
         {
             _rasterising[block] = work with { Frame = _frame };

@@ -20,6 +20,9 @@ public sealed class InterfGame : BGBehaviour
     /// <summary>How long a loaded screen may take to post "SceneInited" or "MenuInited".</summary>
     public const float ReadyTimeoutSeconds = 5;
 
+    /// <summary>How long a ready screen may stay covered while its pictures and texts are prepared.</summary>
+    public const float DrawnWaitSeconds = 1;
+
     public static InterfGame? instance;
 
     public Button? back;
@@ -27,6 +30,8 @@ public sealed class InterfGame : BGBehaviour
     public bool fromHome = true;
     public string? screenToLoad;
     public bool loadingScreen;
+    private long uncoverFrom = -1;
+    private float uncoverBy;
     /// <summary>Shown while the sound is muted; a tap gives the sound back.</summary>
     public Button? soundOff;
 
@@ -94,6 +99,7 @@ public sealed class InterfGame : BGBehaviour
 
     protected override void OnUpdate()
     {
+        UncoverWhenDrawn();
         // The system's back action does what the back button does, while it is shown.
         if (Engine.Input.BackPressed && back != null && back.Owner.ActiveInHierarchy) clickBack();
     }
@@ -103,6 +109,8 @@ public sealed class InterfGame : BGBehaviour
         if (loadingScreen) return;
         screenToLoad = screen;
         loadingScreen = true;
+        // The screen shown is covered again before it was uncovered.
+        uncoverFrom = -1;
         ScreenClips.KeepFor(Engine, screen);
         if (transition == TransitionType.no)
         {
@@ -173,6 +181,22 @@ public sealed class InterfGame : BGBehaviour
     {
         CancelCalls(nameof(screenNotReady));
         loadingScreen = false;
+        uncoverFrom = Engine.FrameCount;
+        uncoverBy = Engine.Time + DrawnWaitSeconds;
+        UncoverWhenDrawn();
+    }
+
+    // The cover lifts once the screen under it has been drawn whole (its pictures and texts prepared while covered,
+    // none arriving as it shows), or after DrawnWaitSeconds.
+    private void UncoverWhenDrawn()
+    {
+        if (uncoverFrom < 0) return;
+        if (!Engine.DrawnWhole(uncoverFrom) && Engine.Time < uncoverBy)
+        {
+            RequestFrames();
+            return;
+        }
+        uncoverFrom = -1;
         Owner.Find("Transition1")?.GetComponent<Animator>()?.SetTrigger("hide");
     }
 

@@ -187,6 +187,19 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_held_at_a_size_is_drawn_from_it_up_to_two_steps_smaller_and_sent_up_again_only_beyond()
+    {
+        var poppy = Picture("poppy", SKColors.Red, 256);
+        // 180, 90 and 64 pixels: levels 1, 3 and 4 of the file, one a frame (a picture shrinking).
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, 180, 180, Color.White, poppy)], Size, Size);
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, 90, 90, Color.White, poppy)], Size, Size);
+        Assert.Equal((0, 1), (renderer.UploadedLastFrame, renderer.PictureCount));
+        Assert.Equal((255, 0, 0), Pixel(45, 45));
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, 64, 64, Color.White, poppy)], Size, Size);
+        Assert.Equal(2, renderer.PictureCount);
+    }
+
+    [Fact]
     public void A_picture_far_larger_than_drawn_is_decoded_at_the_size_drawn_and_one_over_the_limit_is_refused_by_its_header()
     {
         string file = Path.Combine(folder, "large.png");
@@ -452,6 +465,62 @@ public sealed class SdlRendererTests : IDisposable
         Assert.Equal((255, 0, 0), Pixel(50, 60));
         Assert.Equal((0, 0, 255), Pixel(50, 40));
         Assert.Equal(1024 * 1024 * 4, renderer.HeldBytes().Pictures);
+    }
+
+    [Fact]
+    public void What_lies_under_an_opaque_colour_over_the_view_is_prepared_unseen_and_shows_whole_once_uncovered()
+    {
+        renderer.DecodeInBackground = true;
+        var green = Picture("green", SKColors.Lime, 1024); // 4 MiB: several frames of upload
+        var picture = Quad(DrawKind.Sprite, 0, 0, 1024, 1024, Color.White, green);
+        var text = Quad(DrawKind.Text, 0, 0, 90, 30, Color.White, text: new TextBlock("Bonjour", 20, Color.Black, TextAlign.MiddleCenter, 90, 30));
+        var cover = Quad(DrawKind.Solid, -10, -10, Size + 10, Size + 10, new Color(1, 0, 0));
+        int presented = renderer.FramesPresented, frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            renderer.Render([picture, text, cover], Size, Size);
+            frames++;
+        }
+        while (renderer.WorkPending && clock.Elapsed.TotalSeconds < 10);
+        Assert.InRange(frames, 4, 1000);
+        Assert.Equal((255, 0, 0), Pixel(50, 50));
+        // The cover showed the same in every frame: presented once.
+        Assert.Equal(1, renderer.FramesPresented - presented);
+        Assert.Equal(1, renderer.TextCount);
+
+        renderer.Render([picture, text], Size, Size);
+        Assert.Equal((0, 0), (renderer.UploadedLastFrame, renderer.FramesPresented - presented - 2));
+        Assert.Equal((0, 255, 0), Pixel(50, 90));
+        Assert.Contains(Enumerable.Range(0, 90).Select(x => Pixel(x, 15).G), g => g < 100);
+        // A colour a pixel short of the view, or not quite opaque, hides nothing.
+        renderer.Render([picture, Quad(DrawKind.Solid, 0, 0, Size, Size - 1, new Color(1, 0, 0))], Size, Size);
+        Assert.Equal((0, 255, 0), Pixel(50, 99));
+        renderer.Render([picture, Quad(DrawKind.Solid, 0, 0, Size, Size, new Color(1, 0, 0, 0.99f))], Size, Size);
+        Assert.NotEqual((255, 0, 0), Pixel(50, 50));
+        // Unchanged, a frame is not presented again, unless the window's picture may be lost.
+        presented = renderer.FramesPresented;
+        renderer.Render([picture], Size, Size);
+        renderer.Render([picture], Size, Size);
+        renderer.Redraw();
+        renderer.Render([picture], Size, Size);
+        Assert.Equal(2, renderer.FramesPresented - presented);
+    }
+
+    [Fact]
+    public void A_frame_held_sends_nothing_up_and_the_next_one_does_even_if_held_too()
+    {
+        renderer.DecodeInBackground = true;
+        renderer.FirstSightWait = TimeSpan.FromSeconds(5);
+        var quad = Quad(DrawKind.Sprite, 0, 0, Size, Size, Color.White, Picture("held", SKColors.Red, 64));
+        renderer.HoldUploads = true;
+        renderer.Render([quad], Size, Size);
+        Assert.Equal(0, renderer.UploadedLastFrame);
+        Assert.True(renderer.WorkPending);
+        renderer.HoldUploads = true;
+        renderer.Render([quad], Size, Size);
+        Assert.True(renderer.UploadedLastFrame > 0);
+        Assert.Equal((255, 0, 0), Pixel(50, 50));
     }
 
     [Fact]

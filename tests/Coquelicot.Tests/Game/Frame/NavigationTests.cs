@@ -55,6 +55,36 @@ public class NavigationTests : IDisposable
         Assert.Null(_host.Engine.Screens.Find("home"));
     }
 
+    // Frames drawn as the window does, each reported with its pictures still being prepared or all shown.
+    private void FramesDrawn(int frames, bool behind)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _host.Frames(1);
+            _host.Engine.FrameDrawn(behind);
+        }
+    }
+
+    [Fact]
+    public void A_ready_screen_stays_covered_until_it_is_drawn_whole_or_for_a_second_at_most()
+    {
+        var cover = Layer.Owner.Find("Transition1")!.GetComponent<Animator>()!;
+        Layer.loadScreen("infos", TransitionType.t1);
+        for (int i = 0; i < 600 && Layer.loadingScreen; i++) FramesDrawn(1, behind: true);
+        Assert.False(Layer.loadingScreen);
+        FramesDrawn(20, behind: true);
+        Assert.Equal("show", cover.Current);
+        FramesDrawn(1, behind: false);
+        FramesDrawn(1, behind: false);
+        Assert.Equal("hide", cover.Current);
+
+        Layer.LoadMenu();
+        for (int i = 0; i < 600 && Layer.loadingScreen; i++) FramesDrawn(1, behind: true);
+        float readyAt = _host.Time;
+        for (int i = 0; i < 600 && cover.Current != "hide"; i++) FramesDrawn(1, behind: true);
+        Assert.InRange(_host.Time - readyAt, InterfGame.DrawnWaitSeconds - 0.05f, InterfGame.DrawnWaitSeconds + 0.05f);
+    }
+
     [Fact]
     public void Two_taps_on_back_during_one_transition_load_once_with_a_click_each()
     {
