@@ -41,8 +41,9 @@ public sealed unsafe class MainLoop
     private long _frames, _drawn;
     // After a screen change, memory is given back at the first moment nothing moves for this long.
     private const double StillSeconds = 0.5;
-    // A frame whose engine part took longer sends no picture up (see SdlRenderer.HoldUploads).
-    private const ulong LongEngineNs = 1_000_000;
+    // A frame whose engine part took longer sends no picture up (see SdlRenderer.HoldUploads): a screen built, a
+    // round dealt.
+    private const ulong LongEngineNs = 300_000;
     private bool _returnMemoryWhenStill;
 
     public MainLoop(GameWindow window, SdlRenderer renderer, SdlAudioDevice? audio, Engine engine)
