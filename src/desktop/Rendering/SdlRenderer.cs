@@ -26,6 +26,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     // Those of the frame last presented, on a view of this size: a frame of the same quads is not drawn again.
     private List<(DrawCommand Quad, nint Texture, Color Tint, TextureArea Area)> _shown = new();
     private (int Width, int Height) _shownSize;
+    private int _destroyedWhenShown;
     private bool _redraw = true, _heldLast;
     private readonly BatchOrder _order = new();
     private readonly SdlScreenCapture? _capture;
@@ -165,16 +166,21 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         FramesPresented++;
         (_quads, _shown) = (_shown, _quads);
         _shownSize = (width, height);
+        _destroyedWhenShown = TextureMaker.Destroyed;
         _redraw = false;
 
         _pictures.EndFrame();
         _texts.EndFrame();
     }
 
-    /// <summary>Whether this frame's quads are those last presented, on a view of the same size, with no capture asked for.</summary>
+    /// <summary>
+    /// Whether this frame's quads are those last presented, on a view of the same size, with no capture asked for and
+    /// no texture destroyed since (a new one may have the old one's handle, with other pixels).
+    /// </summary>
     bool Unchanged(int width, int height)
     {
-        if (_redraw || _shownSize != (width, height) || _capture?.Pending == true || _quads.Count != _shown.Count) return false;
+        if (_redraw || _shownSize != (width, height) || _capture?.Pending == true || _destroyedWhenShown != TextureMaker.Destroyed
+            || _quads.Count != _shown.Count) return false;
         for (int i = 0; i < _quads.Count; i++)
             if (!_quads[i].Equals(_shown[i])) return false;
         return true;

@@ -117,8 +117,15 @@ public sealed unsafe class TextureMaker
 
     public static void Destroy(nint texture)
     {
-        if (texture != 0) SDL_DestroyTexture((SDL_Texture*)texture);
+        if (texture == 0) return;
+        SDL_DestroyTexture((SDL_Texture*)texture);
+        Interlocked.Increment(ref _destroyed);
     }
+
+    private static int _destroyed;
+
+    /// <summary>How many textures have been destroyed so far: a texture made since may have the handle of one of them.</summary>
+    public static int Destroyed => Volatile.Read(ref _destroyed);
 
     /// <summary>The bytes of a texture's pixels.</summary>
     public static long Bytes(nint texture)
