@@ -133,14 +133,16 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
                     break;
             }
         }
-        if (Unchanged(width, height))
-        {
-            // The window shows this frame already: only the pictures and texts asked for moved on.
-            PresentTime = TimeSpan.Zero;
-            _pictures.EndFrame();
-            _texts.EndFrame();
-            return;
-        }
+        // A frame the window shows already is not drawn again: only the pictures and texts asked for moved on.
+        if (Unchanged(width, height)) PresentTime = TimeSpan.Zero;
+        else Present(width, height);
+        _pictures.EndFrame();
+        _texts.EndFrame();
+    }
+
+    /// <summary>Draws the frame's quads, in the order that batches them, and presents them.</summary>
+    void Present(int width, int height)
+    {
         _batcher.Clear();
         foreach (int q in _order.Order())
         {
@@ -168,9 +170,6 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         _shownSize = (width, height);
         _destroyedWhenShown = TextureMaker.Destroyed;
         _redraw = false;
-
-        _pictures.EndFrame();
-        _texts.EndFrame();
     }
 
     /// <summary>
