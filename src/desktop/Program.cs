@@ -27,6 +27,7 @@ public static class Program
     public static int Main(string[] args)
     {
         MemoryReturn.ForLargeBlocks();
+        int? rasterThreads = SoftwareRasterThreads.Bound();
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options) return Fail(parsed.Error!);
         if (options.Help)
@@ -70,6 +71,7 @@ public static class Program
         var documents = Task.Run(() => DocumentCheck.FirstProblem(new ResourceStore(content)));
 
         Log.Write($"start: content {content}, language {language}, screen {screen}");
+        if (rasterThreads is { } threads) Log.Write($"start: a software rasteriser would use {threads} threads of {Environment.ProcessorCount} cores");
 
         try
         {
