@@ -53,6 +53,7 @@ public sealed unsafe class MainLoop
         _audio = audio;
         _engine = engine;
         _driver = new FrameDriver(engine, Draw) { EngineFrameDone = () => Autoplay?.EngineFrameDone() };
+        renderer.FilesInUse = engine.SpriteFilesInUse;
         engine.ScreensChanged += () =>
         {
             renderer.ReleaseUnused(engine.SpriteFilesInUse());

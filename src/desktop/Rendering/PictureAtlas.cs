@@ -6,8 +6,9 @@ namespace Coquelicot.Desktop.Rendering;
 /// Small pictures packed side by side into shared textures (pages), so that the many small pictures of a screen
 /// (cards, shadows, tokens, buttons, particles) are drawn from a few textures in a few draw calls: a software driver
 /// pays for every one. Each picture is framed by a copy of its edge pixels, so that linear sampling at its border
-/// reads its own colours as it would from a texture of its own. Pages are filled row by row (shelves) and destroyed
-/// once every picture on them is released; the room of a picture released from a page still in use is not reused.
+/// reads its own colours as it would from a texture of its own. Pages are filled row by row (shelves); the room of a
+/// picture released is taken again by a picture it holds (the next round's pictures, of the same sizes), and a page is
+/// given back to the texture maker as a spare once every picture on it is released.
 /// </summary>
 public sealed class PictureAtlas : IDisposable
 {
@@ -32,7 +33,10 @@ public sealed class PictureAtlas : IDisposable
 
     /// <summary>The bytes sent up to place a picture of this size: its own with their frame, and a new page's when none has room.</summary>
     public long BytesToPlace(int width, int height) =>
-        (long)(width + 2 * Border) * (height + 2 * Border) * 4 + (_pages.Any(p => p.Fits(width + 2 * Border, height + 2 * Border)) ? 0 : (long)PageSide * PageSide * 4);
+        (long)(width + 2 * Border) * (height + 2 * Border) * 4 + (HasRoom(width, height) ? 0 : (long)PageSide * PageSide * 4);
+
+    /// <summary>Whether a page has room for a picture of this size, without a new one.</summary>
+    public bool HasRoom(int width, int height) => _pages.Any(p => p.Fits(width + 2 * Border, height + 2 * Border));
 
     /// <summary>
     /// Places a premultiplied picture (at most <see cref="LargestSide"/> a side) in a page and sends it up; its texture
@@ -48,22 +52,29 @@ public sealed class PictureAtlas : IDisposable
             if (texture == 0) return null;
             _pages.Add(page = new Page(texture));
         }
-        var (x, y) = page.Take(width, height);
+        var room = page.Take(width, height);
+        // Drawn before with another picture in it, maybe under the same area.
+        if (room.Reused) TextureMaker.Replaced();
+        int x = room.X, y = room.Y;
         using var framed = Framed(bitmap);
         _textures.UpdateArea(page.Texture, framed, x, y);
         page.Live++;
         var picture = new PictureTexture(bitmap.Width, bitmap.Height,
             new TextureArea((float)(x + Border) / PageSide, (float)(y + Border) / PageSide,
                 (float)(x + Border + bitmap.Width) / PageSide, (float)(y + Border + bitmap.Height) / PageSide),
-            () => Release(page));
+            () => Release(page, room));
         picture.Add(page.Texture, bitmap.Height);
         return picture;
     }
 
-    void Release(Page page)
+    void Release(Page page, Room room)
     {
-        if (--page.Live > 0) return;
-        TextureMaker.Destroy(page.Texture);
+        if (--page.Live > 0)
+        {
+            page.Free(room);
+            return;
+        }
+        _textures.Recycle(page.Texture);
         _pages.Remove(page);
     }
 
@@ -95,24 +106,48 @@ public sealed class PictureAtlas : IDisposable
         _pages.Clear();
     }
 
-    /// <summary>A page: shelves of pictures, from the top.</summary>
+    /// <summary>The room a picture takes in a page, its frame included; <paramref name="Reused"/>: freed by another before.</summary>
+    private readonly record struct Room(int X, int Y, int Width, int Height, bool Reused = false);
+
+    /// <summary>A page: shelves of pictures, from the top, and the rooms of pictures released.</summary>
     private sealed class Page(nint texture)
     {
         private readonly List<(int Top, int Height, int Used)> _shelves = new();
+        private readonly List<Room> _freed = new();
 
         public nint Texture { get; } = texture;
         public int Live { get; set; }
 
         int Bottom => _shelves.Count == 0 ? 0 : _shelves[^1].Top + _shelves[^1].Height;
 
-        public bool Fits(int width, int height) => Shelf(width, height) >= 0 || Bottom + height <= PageSide;
+        public bool Fits(int width, int height) => Freed(width, height) >= 0 || Shelf(width, height) >= 0 || Bottom + height <= PageSide;
 
         /// <summary>A shelf with room for the picture, no more than twice its height.</summary>
         int Shelf(int width, int height) =>
             _shelves.FindIndex(s => s.Height >= height && s.Height <= 2 * height && s.Used + width <= PageSide);
 
-        public (int X, int Y) Take(int width, int height)
+        /// <summary>The smallest freed room that holds the picture, at most twice its area (the rest of it is lost while the picture stays).</summary>
+        int Freed(int width, int height)
         {
+            int best = -1;
+            for (int i = 0; i < _freed.Count; i++)
+            {
+                var r = _freed[i];
+                if (r.Width < width || r.Height < height || r.Width * r.Height > 2 * width * height) continue;
+                if (best < 0 || r.Width * r.Height < _freed[best].Width * _freed[best].Height) best = i;
+            }
+            return best;
+        }
+
+        public Room Take(int width, int height)
+        {
+            int freed = Freed(width, height);
+            if (freed >= 0)
+            {
+                var room = _freed[freed];
+                _freed.RemoveAt(freed);
+                return room with { Reused = true };
+            }
             int i = Shelf(width, height);
             if (i < 0)
             {
@@ -121,8 +156,10 @@ public sealed class PictureAtlas : IDisposable
             }
             var shelf = _shelves[i];
             _shelves[i] = shelf with { Used = shelf.Used + width };
-            return (shelf.Used, shelf.Top);
+            return new Room(shelf.Used, shelf.Top, width, height);
         }
+
+        public void Free(Room room) => _freed.Add(room with { Reused = false });
     }
 }
 

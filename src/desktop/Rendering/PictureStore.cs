@@ -26,6 +26,10 @@ public sealed class PictureStore : IDisposable
     // (sampled at most twice too large).
     private const int SharedLevels = 2;
 
+    // A picture no frame drew for this many frames, and no image shows, is released before a picture goes up, so that
+    // its room or texture is taken again: each round of a game brings pictures of its own.
+    private const int StaleFrames = 120;
+
     private readonly TextureMaker _textures;
     // Small pictures share its pages.
     private readonly PictureAtlas _atlas;
@@ -44,7 +48,7 @@ public sealed class PictureStore : IDisposable
     private readonly List<(string File, int Level)> _levels = new();
     private static readonly Comparison<(string File, int Level)> LevelOrder = (a, b) =>
         string.CompareOrdinal(a.File, b.File) is var byFile and not 0 ? byFile : a.Level.CompareTo(b.Level);
-    private long _frame;
+    private long _frame, _staleChecked;
 
     public PictureStore(TextureMaker textures)
     {
@@ -60,6 +64,9 @@ public sealed class PictureStore : IDisposable
     public bool DecodeInBackground { get; set; }
 
     public int Count => _pictures.Count;
+
+    /// <summary>The files of the pictures the screen's images show; when set, pictures gone from the screen are released during play too.</summary>
+    public Func<IReadOnlySet<string>>? FilesInUse { get; set; }
 
     public bool WorkPending => !_decoding.IsEmpty || _uploading.Count > 0;
 
@@ -98,7 +105,7 @@ public sealed class PictureStore : IDisposable
         var drawn = _pictures.Where(p => p.Value.LastDrawn == _frame).Select(p => p.Key.File).ToHashSet(StringComparer.Ordinal);
         foreach (var (key, picture) in _pictures.Where(p => p.Value.LastDrawn < _frame && (p.Value.Shared || drawn.Contains(p.Key.File))).ToList())
         {
-            picture.Destroy();
+            picture.Destroy(_textures);
             _pictures.Remove(key);
         }
         foreach (var key in _decoding.Keys.ToList())
@@ -144,7 +151,7 @@ public sealed class PictureStore : IDisposable
             if (_decodedAhead.TryRemove(file, out var bitmap)) bitmap.Dispose();
         foreach (var (key, picture) in _pictures.Where(p => !inUse.Contains(p.Key.File)).ToList())
         {
-            picture.Destroy();
+            picture.Destroy(_textures);
             _pictures.Remove(key);
         }
         foreach (var key in _decoding.Keys.Where(k => !inUse.Contains(k.File)).ToList())
@@ -314,6 +321,7 @@ public sealed class PictureStore : IDisposable
     /// after that, a strip is cut to what is left of the budget, and none is made from a remainder too small to be worth a texture.</summary>
     PictureTexture? UploadStrips((string File, int Level) key, bool whole = false)
     {
+        ReleaseStale();
         var (bitmap, picture) = _uploading[key];
         if (PictureAtlas.Takes(bitmap.Width, bitmap.Height))
         {
@@ -344,6 +352,29 @@ public sealed class PictureStore : IDisposable
         return picture.Whole ? Done(key, bitmap, picture) : null;
     }
 
+    /// <summary>
+    /// Releases the pictures that no frame drew for <see cref="StaleFrames"/> and whose file no image shows (asked at
+    /// most every half of that), before a picture goes up.
+    /// </summary>
+    void ReleaseStale()
+    {
+        if (FilesInUse == null || _frame - _staleChecked < StaleFrames / 2 || !AnyStale()) return;
+        _staleChecked = _frame;
+        var inUse = FilesInUse();
+        foreach (var (key, picture) in _pictures.Where(p => _frame - p.Value.LastDrawn > StaleFrames && !inUse.Contains(p.Key.File)).ToList())
+        {
+            picture.Destroy(_textures);
+            _pictures.Remove(key);
+        }
+    }
+
+    bool AnyStale()
+    {
+        foreach (var picture in _pictures.Values)
+            if (_frame - picture.LastDrawn > StaleFrames) return true;
+        return false;
+    }
+
     PictureTexture Done((string File, int Level) key, SKBitmap bitmap, PictureTexture picture)
     {
         _uploading.Remove(key);
@@ -356,7 +387,7 @@ public sealed class PictureStore : IDisposable
     {
         var (bitmap, picture) = _uploading[key];
         _uploading.Remove(key);
-        picture.Destroy();
+        picture.Destroy(_textures);
         Free(bitmap);
     }
 
@@ -414,7 +445,7 @@ public sealed class PictureStore : IDisposable
         foreach (var task in _decoding.Values) DisposeWhenDone(task);
         _decoding.Clear();
         foreach (var key in _uploading.Keys.ToList()) DropUpload(key);
-        foreach (var picture in _pictures.Values) picture.Destroy();
+        foreach (var picture in _pictures.Values) picture.Destroy(_textures);
         _pictures.Clear();
         foreach (var bitmap in _decodedAhead.Values) bitmap.Dispose();
         _decodedAhead.Clear();

@@ -51,14 +51,15 @@ public sealed class PictureTexture
         RowsMade += rows;
     }
 
-    public void Destroy()
+    /// <summary>Gives its textures back: its own to <paramref name="textures"/>, as spares; its room in a shared one to that.</summary>
+    public void Destroy(TextureMaker textures)
     {
         if (_release != null)
         {
             if (_strips.Count > 0) _release();
         }
         else
-            foreach (var strip in _strips) TextureMaker.Destroy(strip.Texture);
+            foreach (var strip in _strips) textures.Recycle(strip.Texture);
         _strips.Clear();
         RowsMade = 0;
     }

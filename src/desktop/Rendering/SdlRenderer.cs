@@ -26,7 +26,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     // Those of the frame last presented, on a view of this size: a frame of the same quads is not drawn again.
     private List<(DrawCommand Quad, nint Texture, Color Tint, TextureArea Area)> _shown = new();
     private (int Width, int Height) _shownSize;
-    private int _destroyedWhenShown;
+    private int _replacementsWhenShown;
     private bool _redraw = true, _heldLast;
     private readonly BatchOrder _order = new();
     private readonly SdlScreenCapture? _capture;
@@ -49,6 +49,13 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     }
 
     public int PictureCount => _pictures.Count;
+
+    /// <summary>The files of the pictures the screen's images show: pictures gone from the screen are released during play (see <see cref="PictureStore.FilesInUse"/>).</summary>
+    public Func<IReadOnlySet<string>>? FilesInUse
+    {
+        get => _pictures.FilesInUse;
+        set => _pictures.FilesInUse = value;
+    }
     public int TextCount => _texts.Count;
 
     /// <summary>The bytes of the picture and text textures held.</summary>
@@ -77,6 +84,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     /// <summary>The frames presented so far (one that would show what the window shows already is not).</summary>
     internal int FramesPresented { get; private set; }
+
+    /// <summary>The textures made so far (see <see cref="TextureMaker.Made"/>).</summary>
+    internal int TexturesMade => _textures.Made;
 
     /// <summary>The bytes of pictures and texts the last frame sent up.</summary>
     internal long UploadedLastFrame => _textures.UploadedThisFrame;
@@ -168,17 +178,17 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         FramesPresented++;
         (_quads, _shown) = (_shown, _quads);
         _shownSize = (width, height);
-        _destroyedWhenShown = TextureMaker.Destroyed;
+        _replacementsWhenShown = TextureMaker.Replacements;
         _redraw = false;
     }
 
     /// <summary>
     /// Whether this frame's quads are those last presented, on a view of the same size, with no capture asked for and
-    /// no texture destroyed since (a new one may have the old one's handle, with other pixels).
+    /// no texture replaced since (a new one, or a picture in a page's freed room, may have an old one's handle and area, with other pixels).
     /// </summary>
     bool Unchanged(int width, int height)
     {
-        if (_redraw || _shownSize != (width, height) || _capture?.Pending == true || _destroyedWhenShown != TextureMaker.Destroyed
+        if (_redraw || _shownSize != (width, height) || _capture?.Pending == true || _replacementsWhenShown != TextureMaker.Replacements
             || _quads.Count != _shown.Count) return false;
         for (int i = 0; i < _quads.Count; i++)
             if (!_quads[i].Equals(_shown[i])) return false;
@@ -242,11 +252,13 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         _pictures.ReleaseUndrawn(inUse);
         _texts.ReleaseUndrawn();
+        _textures.FreeSpares();
     }
 
     public void Dispose()
     {
         _pictures.Dispose();
         _texts.Dispose();
+        _textures.FreeSpares();
     }
 }

@@ -13,7 +13,12 @@ public sealed unsafe class TextureMaker
     /// <summary>About this many bytes of pictures go up to textures a frame; larger pictures go up over several frames.</summary>
     public const long BytesPerFrame = 1L << 20;
 
+    /// <summary>The most bytes of textures kept as spares (see <see cref="Recycle"/>).</summary>
+    public const long SpareBytes = 8L << 20;
+
     private readonly SDL_Renderer* _renderer;
+    private readonly Dictionary<(int Width, int Height), Stack<nint>> _spares = new();
+    private long _spareBytes;
 
     public TextureMaker(SDL_Renderer* renderer)
     {
@@ -61,9 +66,31 @@ public sealed unsafe class TextureMaker
         return texture;
     }
 
-    /// <summary>An empty texture with the renderer's blending and linear sampling; none when SDL cannot make it (logged).</summary>
-    public nint Create(int width, int height)
+    /// <summary>
+    /// An empty texture with the renderer's blending and linear sampling, a spare of its size if one is kept (its old
+    /// pixels left in it: the caller fills what it draws); none when SDL cannot make it (logged).
+    /// </summary>
+    public nint Create(int width, int height) => Make(width, height, out _);
+
+    /// <summary>An empty texture, made to be filled over coming frames, whose making counts against this frame's budget
+    /// as its bytes (the driver allocates and clears them; a spare costs nothing); none when SDL cannot make it (logged).</summary>
+    public nint CreateCounted(int width, int height)
     {
+        nint texture = Make(width, height, out bool spare);
+        if (texture != 0 && !spare) Count((long)width * height * 4);
+        return texture;
+    }
+
+    nint Make(int width, int height, out bool spare)
+    {
+        spare = _spares.TryGetValue((width, height), out var kept) && kept.Count > 0;
+        if (spare)
+        {
+            _spareBytes -= (long)width * height * 4;
+            // Drawn with other pixels from now on: the frame that shows it is presented even if its quads are the same.
+            Interlocked.Increment(ref _replaced);
+            return kept!.Pop();
+        }
         var texture = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
             SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
         if (texture == null)
@@ -73,16 +100,43 @@ public sealed unsafe class TextureMaker
         }
         SDL_SetTextureBlendMode(texture, BlendMode);
         SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        Made++;
         return (nint)texture;
     }
 
-    /// <summary>An empty texture, made to be filled over coming frames, whose making counts against this frame's budget
-    /// as its bytes (the driver allocates and clears them); none when SDL cannot make it (logged).</summary>
-    public nint CreateCounted(int width, int height)
+    /// <summary>
+    /// Takes back a texture no longer drawn, kept as a spare for the next one of its size while the spares take at most
+    /// <see cref="SpareBytes"/>, else destroyed. Making a texture costs the driver's allocating and clearing it, on
+    /// fresh memory a page fault every 4 KiB (about a millisecond a MiB); a spare costs nothing.
+    /// </summary>
+    public void Recycle(nint texture)
     {
-        nint texture = Create(width, height);
-        if (texture != 0) Count((long)width * height * 4);
-        return texture;
+        if (texture == 0) return;
+        float w, h;
+        if (!SDL_GetTextureSize((SDL_Texture*)texture, &w, &h) || _spareBytes + (long)w * (long)h * 4 > SpareBytes)
+        {
+            Destroy(texture);
+            return;
+        }
+        var size = ((int)w, (int)h);
+        if (!_spares.TryGetValue(size, out var kept)) _spares[size] = kept = new Stack<nint>();
+        kept.Push(texture);
+        _spareBytes += (long)w * (long)h * 4;
+    }
+
+    /// <summary>The textures made so far (spares used again not counted).</summary>
+    public int Made { get; private set; }
+
+    /// <summary>The bytes of the spares kept.</summary>
+    public long SpareBytesKept => _spareBytes;
+
+    /// <summary>Destroys the spares (a still screen gives their memory back).</summary>
+    public void FreeSpares()
+    {
+        foreach (var kept in _spares.Values)
+            while (kept.Count > 0) Destroy(kept.Pop());
+        _spares.Clear();
+        _spareBytes = 0;
     }
 
     /// <summary>Fills the part of a texture at <paramref name="x"/>, <paramref name="y"/> with a whole picture (already
@@ -119,13 +173,19 @@ public sealed unsafe class TextureMaker
     {
         if (texture == 0) return;
         SDL_DestroyTexture((SDL_Texture*)texture);
-        Interlocked.Increment(ref _destroyed);
+        Interlocked.Increment(ref _replaced);
     }
 
-    private static int _destroyed;
+    /// <summary>Notes that part of a texture drawn before is given other pixels (a picture put in a page's freed room).</summary>
+    public static void Replaced() => Interlocked.Increment(ref _replaced);
 
-    /// <summary>How many textures have been destroyed so far: a texture made since may have the handle of one of them.</summary>
-    public static int Destroyed => Volatile.Read(ref _destroyed);
+    private static int _replaced;
+
+    /// <summary>
+    /// How many textures have been destroyed, made again from a spare or given other pixels in part so far: a texture
+    /// drawn since may show other pixels under the same handle and area.
+    /// </summary>
+    public static int Replacements => Volatile.Read(ref _replaced);
 
     /// <summary>The bytes of a texture's pixels.</summary>
     public static long Bytes(nint texture)

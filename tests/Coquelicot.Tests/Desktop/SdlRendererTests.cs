@@ -270,6 +270,56 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void Pictures_of_a_screen_left_give_their_textures_to_the_next_of_their_sizes_which_show_in_their_place()
+    {
+        var (small, large) = (Picture("smallRed", SKColors.Red, 40), Picture("largeRed", SKColors.Red, 300));
+        var (nextSmall, nextLarge) = (Picture("smallBlue", SKColors.Blue, 40), Picture("largeBlue", SKColors.Blue, 300));
+        DrawCommand[] At(Sprite s, Sprite l) => [Quad(DrawKind.Sprite, 0, 0, 300, 300, Color.White, l), Quad(DrawKind.Sprite, 0, 0, 40, 40, Color.White, s)];
+        renderer.Render(At(small, large), Size, Size);
+        int made = renderer.TexturesMade;
+
+        // The same quads, on the same textures at the same places, now hold other pictures: the frame is drawn again.
+        renderer.ReleaseUnused(new HashSet<string> { nextSmall.FilePath, nextLarge.FilePath });
+        renderer.Render(At(nextSmall, nextLarge), Size, Size);
+        Assert.Equal(made, renderer.TexturesMade);
+        Assert.Equal(((byte)0, (byte)0, (byte)255), Pixel(20, 20));
+        Assert.Equal(((byte)0, (byte)0, (byte)255), Pixel(70, 70));
+
+        // A still screen gives the spares back: the next pictures are made anew.
+        renderer.ReleaseUnused(new HashSet<string>());
+        renderer.ReleaseUndrawn(new HashSet<string>());
+        renderer.Render(At(small, large), Size, Size);
+        Assert.Equal(made + 2, renderer.TexturesMade);
+        Assert.Equal((255, 0, 0), Pixel(20, 20));
+    }
+
+    [Fact]
+    public void During_play_pictures_long_undrawn_and_shown_by_no_image_make_room_for_the_next_round_and_those_in_use_stay()
+    {
+        var buttonPicture = Picture("button", SKColors.Lime, 20);
+        var button = Quad(DrawKind.Sprite, 80, 80, 100, 100, Color.White, buttonPicture);
+        var hidden = Picture("hidden", SKColors.White, 30);
+        Sprite[] round = [Picture("round1", SKColors.Red, 40), Picture("round1b", SKColors.Red, 300)];
+        Sprite[] next = [Picture("round2", SKColors.Blue, 40), Picture("round2b", SKColors.Blue, 300)];
+        var inUse = new HashSet<string> { buttonPicture.FilePath, hidden.FilePath, round[0].FilePath, round[1].FilePath };
+        renderer.FilesInUse = () => inUse;
+        renderer.Render([button, Quad(DrawKind.Sprite, 0, 0, 30, 30, Color.White, hidden), Quad(DrawKind.Sprite, 0, 0, 300, 300, Color.White, round[1]), Quad(DrawKind.Sprite, 0, 0, 40, 40, Color.White, round[0])], Size, Size);
+        int made = renderer.TexturesMade;
+        long held = renderer.HeldBytes().Pictures;
+
+        // The round ends: its pictures leave the screen, and the hidden picture, still in use, is not drawn either.
+        inUse = new HashSet<string> { buttonPicture.FilePath, hidden.FilePath, next[0].FilePath, next[1].FilePath };
+        for (int frame = 0; frame < 130; frame++) renderer.Render([button], Size, Size);
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, 300, 300, Color.White, next[1]), Quad(DrawKind.Sprite, 0, 0, 40, 40, Color.White, next[0]), button], Size, Size);
+        Assert.Equal(made, renderer.TexturesMade);
+        Assert.Equal(held, renderer.HeldBytes().Pictures);
+        Assert.Equal(4, renderer.PictureCount);
+        Assert.Equal(((byte)0, (byte)0, (byte)255), Pixel(20, 20));
+        Assert.Equal(((byte)0, (byte)0, (byte)255), Pixel(60, 60));
+        Assert.Equal(((byte)0, (byte)255, (byte)0), Pixel(90, 90));
+    }
+
+    [Fact]
     public void Texts_are_drawn_in_their_box_and_a_fade_reuses_their_picture()
     {
         var block = new TextBlock("Éé", 60, Color.Black, TextAlign.MiddleCenter, Size, Size);
