@@ -127,9 +127,6 @@ public sealed unsafe class TextureMaker
     /// <summary>The textures made so far (spares used again not counted).</summary>
     public int Made { get; private set; }
 
-    /// <summary>The bytes of the spares kept.</summary>
-    public long SpareBytesKept => _spareBytes;
-
     /// <summary>Destroys the spares (a still screen gives their memory back).</summary>
     public void FreeSpares()
     {
