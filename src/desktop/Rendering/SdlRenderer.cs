@@ -27,7 +27,11 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private List<(DrawCommand Quad, nint Texture, Color Tint, TextureArea Area)> _shown = new();
     private (int Width, int Height) _shownSize;
     private int _replacementsWhenShown;
-    private bool _redraw = true, _heldLast;
+    private bool _redraw = true;
+    // The frames held in a row so far: at most MostHeldInARow, so that pictures keep coming on a machine where every
+    // frame is long. Two: a screen is built in one frame and starts its parts in the next.
+    private int _heldInARow;
+    private const int MostHeldInARow = 2;
     private readonly BatchOrder _order = new();
     private readonly SdlScreenCapture? _capture;
 
@@ -95,8 +99,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public TimeSpan PresentTime { get; private set; }
 
     /// <summary>
-    /// The next frame is already long (its engine part took a while): it sends nothing up, leaving that to the frame
-    /// after it. Never two frames in a row, so that pictures keep coming on a machine where every frame is long.
+    /// The next frame is already long (its engine part took a while): it sends nothing up, leaving that to a frame
+    /// after. Never more than two frames in a row, so that pictures keep coming on a machine where every frame is long.
     /// </summary>
     public bool HoldUploads { get; set; }
 
@@ -105,8 +109,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     public void Render(IReadOnlyList<DrawCommand> commands, int width, int height)
     {
-        bool held = HoldUploads && !_heldLast;
-        _heldLast = held;
+        bool held = HoldUploads && _heldInARow < MostHeldInARow;
+        _heldInARow = held ? _heldInARow + 1 : 0;
         HoldUploads = false;
         _textures.NewFrame(held);
         var pictures = _pictures.BeginFrame(commands);

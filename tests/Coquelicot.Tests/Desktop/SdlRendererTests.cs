@@ -558,15 +558,18 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
-    public void A_frame_held_sends_nothing_up_and_the_next_one_does_even_if_held_too()
+    public void Frames_held_send_nothing_up_and_the_third_in_a_row_does_even_if_held_too()
     {
         renderer.DecodeInBackground = true;
         renderer.FirstSightWait = TimeSpan.FromSeconds(5);
         var quad = Quad(DrawKind.Sprite, 0, 0, Size, Size, Color.White, Picture("held", SKColors.Red, 64));
-        renderer.HoldUploads = true;
-        renderer.Render([quad], Size, Size);
-        Assert.Equal(0, renderer.UploadedLastFrame);
-        Assert.True(renderer.WorkPending);
+        for (int frame = 0; frame < 2; frame++)
+        {
+            renderer.HoldUploads = true;
+            renderer.Render([quad], Size, Size);
+            Assert.Equal(0, renderer.UploadedLastFrame);
+            Assert.True(renderer.WorkPending);
+        }
         renderer.HoldUploads = true;
         renderer.Render([quad], Size, Size);
         Assert.True(renderer.UploadedLastFrame > 0);
