@@ -53,6 +53,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     }
 
     public int PictureCount => _pictures.Count;
+    public int TextCount => _texts.Count;
 
     /// <summary>The files of the pictures the screen's images show: pictures gone from the screen are released during play (see <see cref="PictureStore.FilesInUse"/>).</summary>
     public Func<IReadOnlySet<string>>? FilesInUse
@@ -60,7 +61,6 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         get => _pictures.FilesInUse;
         set => _pictures.FilesInUse = value;
     }
-    public int TextCount => _texts.Count;
 
     /// <summary>The bytes of the picture and text textures held.</summary>
     public (long Pictures, long Texts) HeldBytes() => (_pictures.HeldBytes(), _texts.HeldBytes);
