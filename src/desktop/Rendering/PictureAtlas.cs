@@ -15,11 +15,14 @@ public sealed class PictureAtlas : IDisposable
     /// <summary>The side of a page, in pixels: 1 MiB, a frame's upload budget.</summary>
     public const int PageSide = 512;
 
-    /// <summary>The largest side of a picture that goes into a page.</summary>
-    public const int LargestSide = 256;
-
     // The copy of the edge pixels round each picture.
     private const int Border = 1;
+
+    /// <summary>
+    /// The largest side of a picture that goes into a page: four of them fill it, framed. A larger one (a 256 px
+    /// button, framed 258) would leave no room beside it and make a page of four times its bytes for itself alone.
+    /// </summary>
+    public const int LargestSide = PageSide / 2 - 2 * Border;
 
     private readonly TextureMaker _textures;
     private readonly List<Page> _pages = new();

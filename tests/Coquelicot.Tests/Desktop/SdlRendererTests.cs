@@ -249,6 +249,20 @@ public sealed class SdlRendererTests : IDisposable
         Assert.Equal(PictureAtlas.PageSide * PictureAtlas.PageSide * 4, renderer.HeldBytes().Pictures);
     }
 
+    [Theory]
+    [InlineData(254, PictureAtlas.PageSide * PictureAtlas.PageSide * 4)]
+    [InlineData(256, 2 * 256 * 256 * 4)]
+    public void Two_pictures_share_a_page_if_four_fit_in_it_and_larger_ones_take_textures_their_size(int side, int bytes)
+    {
+        var first = Picture("first", SKColors.Red, side);
+        var second = Picture("second", SKColors.Blue, side);
+        // At their full size, the second over the right half of the view.
+        renderer.Render([Quad(DrawKind.Sprite, 0, 0, side, side, Color.White, first), Quad(DrawKind.Sprite, Size / 2, 0, Size / 2 + side, side, Color.White, second)], Size, Size);
+        Assert.Equal(bytes, renderer.HeldBytes().Pictures);
+        Assert.Equal((255, 0, 0), Pixel(Size / 4, Size / 2));
+        Assert.Equal((0, 0, 255), Pixel(3 * Size / 4, Size / 2));
+    }
+
     [Fact]
     public void Small_pictures_share_a_page_each_drawn_whole_in_its_place_and_the_page_goes_with_the_last_of_them()
     {
