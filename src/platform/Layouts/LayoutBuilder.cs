@@ -14,10 +14,27 @@ public sealed class LayoutBuilder
     private LayoutValueReader? _values;
     // A template that cannot be read is said once, not at every object asked of it.
     private readonly HashSet<string> _reportedTemplates = new(StringComparer.Ordinal);
+    // Each layout file is read and parsed once: a screen comes back again and again, and a template is built for
+    // every card or button. A file that could not be read or parsed is tried again the next time.
+    private readonly Dictionary<string, LayoutDocument> _documents = new(StringComparer.Ordinal);
 
     internal LayoutBuilder(Engine engine) => _engine = engine;
 
     private LayoutValueReader Values => _values ??= new LayoutValueReader(_engine.Resources);
+
+    /// <summary>
+    /// The parsed layout file at <paramref name="path"/> (<c>layouts/NAME</c>, <c>templates/NAME</c>); none when it
+    /// cannot be read, with the problem if there is one.
+    /// </summary>
+    /// <exception cref="LayoutException">The file is not a layout.</exception>
+    internal LayoutDocument? Document(string path, out string? problem)
+    {
+        problem = null;
+        if (_documents.TryGetValue(path, out var parsed)) return parsed;
+        var json = _engine.Resources.Text(path, out problem);
+        if (json is null) return null;
+        return _documents[path] = LayoutDocument.Parse(json, path + ".json");
+    }
 
     /// <summary>Builds a screen: a root object named like the screen, with a canvas, holding the file's objects.</summary>
     internal SceneObject BuildScreen(LayoutDocument doc, Screen screen)
@@ -42,16 +59,15 @@ public sealed class LayoutBuilder
     /// <summary>Makes an object tree from <c>templates/NAME.json</c> under a parent (none: a root of the active screen).</summary>
     public SceneObject? InstantiateTemplate(string name, SceneObject? parent)
     {
-        var json = _engine.Resources.Template(name, out var problem);
-        if (json is null)
-        {
-            if (_reportedTemplates.Add(name)) Log.Write(problem ?? $"Template not found: {name}");
-            return null;
-        }
         string file = $"templates/{name}.json";
         try
         {
-            var doc = LayoutDocument.Parse(json, file);
+            var doc = Document("templates/" + name, out var problem);
+            if (doc is null)
+            {
+                if (_reportedTemplates.Add(name)) Log.Write(problem ?? $"Template not found: {name}");
+                return null;
+            }
             if (doc.Objects.Count != 1) throw new LayoutException(file, "", "a template holds exactly one object");
             var built = _engine.Screens.Build(() =>
             {

@@ -272,14 +272,8 @@ public sealed class ResourceStore
     /// <summary>A template document, "templates/" + name.</summary>
     public string? Template(string name) => Text("templates/" + name);
 
-    /// <inheritdoc cref="Text(string, out string?)"/>
-    public string? Template(string name, out string? problem) => Text("templates/" + name, out problem);
-
     /// <summary>A screen layout document, "layouts/" + name.</summary>
     public string? Layout(string name) => Text("layouts/" + name);
-
-    /// <inheritdoc cref="Text(string, out string?)"/>
-    public string? Layout(string name, out string? problem) => Text("layouts/" + name, out problem);
 
     /// <summary>
     /// The names (without extension) of the entries of a content folder with the extension, sorted: every entry, not

@@ -139,14 +139,13 @@ public sealed class ScreenManager
     /// </summary>
     private string? DoLoad(ScreenRequest r)
     {
-        var json = _engine.Resources.Layout(r.Name, out var problem);
-        if (json is null) return problem ?? $"Screen not found: {r.Name}";
         string file = $"layouts/{r.Name}.json";
         Screen screen;
         SceneObject root;
         try
         {
-            var doc = LayoutDocument.Parse(json, file);
+            var doc = _engine.Layouts.Document("layouts/" + r.Name, out var problem);
+            if (doc is null) return problem ?? $"Screen not found: {r.Name}";
             screen = new Screen(r.Name, doc.SortOrder, _loadCounter++);
             root = Build(() => _engine.Layouts.BuildScreen(doc, screen));
         }

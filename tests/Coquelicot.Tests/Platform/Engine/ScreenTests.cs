@@ -194,4 +194,24 @@ public class ScreenTests : IDisposable
         Assert.Equal(30f, label.FontSize);
         Assert.Null(_host.Engine.Instantiate("nothing"));
     }
+
+    [Fact]
+    public void A_layout_is_read_once_and_one_that_could_not_be_built_is_read_again_the_next_time()
+    {
+        _host.Engine.LoadScreen("one");
+        _host.Frames(1);
+        var parent = _host.Require("one");
+        _host.Engine.Instantiate("thing", parent);
+        _content.With("templates/thing.json", """{ "name": "Thing", "components": [ { "type": "Label", "text": "autre" } ] }""");
+        Assert.Equal("hé", _host.Engine.Instantiate("thing", parent)!.GetComponent<Label>()!.Text);
+
+        var broken = _host.Engine.LoadScreen("badjson");
+        _host.Frames(2);
+        Assert.False(broken.Succeeded);
+        _content.With("layouts/badjson.json", """{ "objects": [ { "name": "Mended" } ] }""");
+        var again = _host.Engine.LoadScreen("badjson");
+        _host.Frames(2);
+        Assert.True(again.Succeeded);
+        _host.Require("badjson/Mended");
+    }
 }
