@@ -21,6 +21,9 @@ public sealed class ResourceStore
     private static readonly string[] TextExtensions = [".json", ".txt"];
 
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    // Every picture found so far, with the size its header gave: a screen shown again makes its sprites without
+    // touching the disk (a card game's deal looks up a dozen pictures in one frame).
+    private readonly Dictionary<string, (string File, int Width, int Height)> _pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _decodedAhead = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keptClips = new(StringComparer.Ordinal);
@@ -51,6 +54,7 @@ public sealed class ResourceStore
     public Sprite? Sprite(string path)
     {
         if (_sprites.TryGetValue(path, out var cached)) return cached;
+        if (_pictures.TryGetValue(path, out var known)) return _sprites[path] = new Sprite(NameOf(path), path, known.File, known.Width, known.Height);
         if (!IsSafe(path)) return null;
         var file = Find(path, SpriteExtensions);
         if (file == null)
@@ -66,7 +70,10 @@ public sealed class ResourceStore
             if (RegularFile.KindOf(file) != PathKind.RegularFile)
                 Log.Write($"Resources: {RelativeName(file)}: not a regular file, not read");
             else if (ImageHeader.TryReadSize(file, out var width, out var height))
+            {
                 sprite = new Sprite(NameOf(path), path, file, width, height);
+                _pictures[path] = (file, width, height);
+            }
             else
                 Log.Write($"Resources: {file} is not a readable PNG or WebP picture");
         }

@@ -69,4 +69,20 @@ public class ResourceReleaseTests : IDisposable
         Assert.True(kept.IsPlaying);
         Assert.NotSame(screenClip, store.Clip("sounds/sfx/screen"));
     }
+
+    [Fact]
+    public void A_picture_released_with_its_screen_is_made_again_from_what_its_file_gave_without_reading_it()
+    {
+        var store = _host.Engine.Resources;
+        _host.Engine.LoadScreen("sounding");
+        _host.Frames(2);
+        _host.Engine.LoadScreen("quiet");
+        _host.Frames(1);
+        Assert.Equal(0, store.SpriteCount);
+        File.Delete(Path.Combine(_content.Root, "textures/screen.png"));
+
+        var again = store.Sprite("textures/screen")!;
+        Assert.Equal((3, 2, Path.Combine(_content.Root, "textures/screen.png")), (again.Width, again.Height, again.FilePath));
+        Assert.Equal(1, store.SpriteCount);
+    }
 }
