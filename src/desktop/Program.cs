@@ -60,7 +60,9 @@ public static class Program
         if (log != null) Log.AddSink(log.Write);
         if (options.Debug) Log.AddSink(line => Console.Error.WriteLine(line));
         // The language a grown-up chose in the settings, unless the command line names one.
-        var settings = new SettingsStore(paths.ConfigFolder);
+        var settings = new SettingsStore(paths.ConfigFolder) { SaveInBackground = true };
+        // A lost display ends the process from its handler: the last change is written all the same.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => settings.Flush();
         if (options.Language == null && ParentSettings.StoredLanguage(settings, ContentLocator.Languages(content)) is { } stored) language = stored;
         string screen = options.Screen ?? "home";
         if (!File.Exists(Path.Combine(content, "layouts", screen + ".json")))
@@ -83,6 +85,10 @@ public static class Program
             Console.Error.WriteLine($"coquelicot: {e.Message}");
             if (log != null) Console.Error.WriteLine($"details in {log.Path}");
             return 1;
+        }
+        finally
+        {
+            settings.Flush();
         }
     }
 

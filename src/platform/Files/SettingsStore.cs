@@ -25,6 +25,8 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private int _deferred;
     private bool _dirty;
+    // The saves under way on a worker, one after the other, each with the content of its change.
+    private Task _writing = Task.CompletedTask;
 
     public SettingsStore(string folder)
     {
@@ -35,6 +37,19 @@ public sealed class SettingsStore
 
     public string Folder { get; }
     public string FilePath { get; }
+
+    /// <summary>
+    /// Saves are written on a worker, in the order of the changes: the frame that changes a setting does not wait for
+    /// the disk (a save waits until the file is on it). <see cref="Flush"/> waits for them.
+    /// </summary>
+    public bool SaveInBackground { get; set; }
+
+    /// <summary>Waits until the saves under way are written (at exit).</summary>
+    public void Flush()
+    {
+        try { _writing.Wait(); }
+        catch (AggregateException e) { Log.Exception($"saving {FilePath}", e.GetBaseException()); }
+    }
 
     /// <summary>The version of the file as read: 0 for a file written before versions (or none).</summary>
     public int FileVersion { get; private set; }
@@ -113,9 +128,16 @@ public sealed class SettingsStore
     void Save()
     {
         _dirty = false;
+        var content = Serialize();
+        if (SaveInBackground) _writing = _writing.ContinueWith(_ => Write(content), TaskScheduler.Default);
+        else Write(content);
+    }
+
+    void Write(byte[] content)
+    {
         try
         {
-            AtomicFile.Write(FilePath, Serialize());
+            AtomicFile.Write(FilePath, content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -29,6 +29,27 @@ public class SettingsStoreTests
         Assert.Equal(["settings.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void Saves_on_a_worker_are_written_in_the_order_of_the_changes_and_one_that_fails_is_logged()
+    {
+        using var temp = new TempFolder();
+        using var log = new LogCapture();
+        var store = new SettingsStore(temp.Path) { SaveInBackground = true };
+        for (int page = 0; page <= 200; page++) store.SetInt("MenuPosition", page);
+        store.SetString("Language", "en");
+        store.Flush();
+        var reopened = new SettingsStore(temp.Path);
+        Assert.Equal((200, "en"), (reopened.GetInt("MenuPosition", 0), reopened.GetString("Language")));
+        Assert.Empty(log.Containing(temp.Path));
+
+        var blocked = new SettingsStore(temp.Combine("blocked")) { SaveInBackground = true };
+        Directory.CreateDirectory(blocked.FilePath);
+        blocked.SetInt("MenuPosition", 1);
+        blocked.Flush();
+        Assert.Single(log.Containing(blocked.FilePath));
+        Assert.Equal(1, blocked.GetInt("MenuPosition", 0));
+    }
+
     [Theory]
     [InlineData("{\"MenuPosition\": 3")]
     [InlineData("{\"MenuPosition\": 3, \"Oth")]
