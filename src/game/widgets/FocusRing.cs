@@ -62,7 +62,8 @@ public sealed class FocusRing : BGBehaviour
     protected override void OnUpdate()
     {
         var focus = Engine.Focus;
-        bool show = focus.Shown && focus.Current is { IsAlive: true };
+        // Nothing is drawn over the cover of a screen change.
+        bool show = focus.Shown && focus.Current is { IsAlive: true } && InterfGame.instance is not { loadingScreen: true };
         if (_ring.ActiveSelf != show) _ring.SetActive(show);
         if (!show) return;
         _ring.SetAsLastSibling();

@@ -39,12 +39,24 @@ public class KeyboardMenuTests : IDisposable
         Assert.Equal(ticks + 2, _host.Effects(FocusRing.TickSound));
         _host.Act(InputAction.Left);
         _host.RunUntil("the carousel on page 1", () => !_host.Carousel().IsGliding, 3);
+        Assert.True(Ring.ActiveInHierarchy);
         _host.Act(InputAction.Select);
+        // No ring is drawn over the cover of the change.
+        var ringUnderCover = new List<bool>();
+        while (InterfGame.instance!.loadingScreen && ringUnderCover.Count < 600)
+        {
+            _host.Frames(1);
+            ringUnderCover.Add(Ring.ActiveInHierarchy);
+        }
+        Assert.DoesNotContain(true, ringUnderCover);
         _host.WaitForScreen("intrus");
         // A game screen's focus starts on the game, not on the buttons over every screen.
         _host.RunUntil("the focus on a picture", () => Focus.Current?.Screen?.Name == "intrus", 10);
         Assert.StartsWith("img", Focus.Current!.Name, StringComparison.Ordinal);
+        Assert.True(Ring.ActiveInHierarchy);
     }
+
+    private SceneObject Ring => _host.Engine.AllObjects().Single(o => o.GetComponent<FocusRing>() is not null).Find("Ring")!;
 
     [Fact]
     public void Escape_does_what_each_screen_s_own_back_button_does()
