@@ -59,10 +59,10 @@ public sealed class LayoutBuilder
     /// <summary>Makes an object tree from <c>templates/NAME.json</c> under a parent (none: a root of the active screen).</summary>
     public SceneObject? InstantiateTemplate(string name, SceneObject? parent)
     {
-        string file = $"templates/{name}.json";
+        string path = "templates/" + name, file = path + ".json";
         try
         {
-            var doc = Document("templates/" + name, out var problem);
+            var doc = Document(path, out var problem);
             if (doc is null)
             {
                 if (_reportedTemplates.Add(name)) Log.Write(problem ?? $"Template not found: {name}");

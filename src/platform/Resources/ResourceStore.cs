@@ -21,9 +21,9 @@ public sealed class ResourceStore
     private static readonly string[] TextExtensions = [".json", ".txt"];
 
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
-    // Every picture found so far, with the size its header gave: a screen shown again makes its sprites without
+    // Every picture found so far, with the size its header gave: a screen shown again takes its sprites back without
     // touching the disk (a card game's deal looks up a dozen pictures in one frame).
-    private readonly Dictionary<string, (string File, int Width, int Height)> _pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> _found = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _decodedAhead = new(StringComparer.Ordinal);
     private readonly HashSet<string> _keptClips = new(StringComparer.Ordinal);
@@ -54,7 +54,7 @@ public sealed class ResourceStore
     public Sprite? Sprite(string path)
     {
         if (_sprites.TryGetValue(path, out var cached)) return cached;
-        if (_pictures.TryGetValue(path, out var known)) return _sprites[path] = new Sprite(NameOf(path), path, known.File, known.Width, known.Height);
+        if (_found.TryGetValue(path, out var found)) return _sprites[path] = found;
         if (!IsSafe(path)) return null;
         var file = Find(path, SpriteExtensions);
         if (file == null)
@@ -70,10 +70,7 @@ public sealed class ResourceStore
             if (RegularFile.KindOf(file) != PathKind.RegularFile)
                 Log.Write($"Resources: {RelativeName(file)}: not a regular file, not read");
             else if (ImageHeader.TryReadSize(file, out var width, out var height))
-            {
-                sprite = new Sprite(NameOf(path), path, file, width, height);
-                _pictures[path] = (file, width, height);
-            }
+                sprite = _found[path] = new Sprite(NameOf(path), path, file, width, height);
             else
                 Log.Write($"Resources: {file} is not a readable PNG or WebP picture");
         }
