@@ -54,6 +54,7 @@ void Row()
     // The host's records of the last minute hold the clips they name: forget them, then collect fully and give the
     // freed memory back, so that the figures show what the game holds rather than what awaits the collector.
     host.ClearRecords();
+    WaitForWorkers();
     GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     GC.WaitForPendingFinalizers();
     long heap = GC.GetTotalMemory(false);
@@ -112,6 +113,22 @@ if (health.AllSeenAt is { } seen)
 Console.WriteLine($"took {clock.Elapsed.TotalSeconds:0.0} s of real time for {hours:0.##} h of game time");
 return status;
 
+// The host runs hundreds of times faster than the clock on the wall, so the clips that a screen change left to the
+// workers may still be decoding when the menu stands still in game time, each holding its samples. Waits until the
+// workers have had nothing to do for a while, as they would have by then in real time.
+static void WaitForWorkers()
+{
+    var waited = Stopwatch.StartNew();
+    long completed = -1;
+    int quiet = 0;
+    while (quiet < 2 && waited.Elapsed.TotalSeconds < 10)
+    {
+        Thread.Sleep(100);
+        long now = ThreadPool.CompletedWorkItemCount;
+        quiet = ThreadPool.PendingWorkItemCount == 0 && now == completed ? quiet + 1 : 0;
+        completed = now;
+    }
+}
 static bool Within(IEnumerable<long> earlier, IEnumerable<long> later, long allowance) =>
     later.Max() <= Math.Max(earlier.Max() * (1 + FlatWithin), earlier.Max() + allowance);
 static string Compare(IEnumerable<long> earlier, IEnumerable<long> later) =>
