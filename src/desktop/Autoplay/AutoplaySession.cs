@@ -55,6 +55,9 @@ internal sealed class AutoplaySession
         };
         _run = new PlayRun(engine, new InTurn(this, games), mode);
         _held = held;
+        // The levels of one game played in turn ("memory:6") count as that game. Every game's times are made now, before
+        // memory is first measured.
+        foreach (string game in games.Select(g => GameOf(g.Name)).Distinct()) _games.Add((game, new GameTimes()));
         engine.ScreensChanged += () => _stillSinceChange = false;
     }
 
@@ -134,14 +137,12 @@ internal sealed class AutoplaySession
 
     void StartGame(string name)
     {
-        // The levels of one game played in turn ("memory:6") count as that game.
-        string game = name.Split(':')[0];
-        var entry = _games.FirstOrDefault(g => g.Name == game).Times;
-        if (entry == null) _games.Add((game, entry = new GameTimes()));
-        _current = entry;
+        var entry = _current = _games.First(g => g.Name == GameOf(name)).Times;
         entry.WallStart = System.Diagnostics.Stopwatch.GetTimestamp();
         entry.ProcessCpuStart = ThreadCpuClock.Available ? ThreadCpuClock.ProcessNow() : 0;
     }
+
+    static string GameOf(string name) => name.Split(':')[0];
 
     void EndGame()
     {
