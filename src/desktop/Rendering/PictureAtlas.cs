@@ -42,6 +42,13 @@ public sealed class PictureAtlas : IDisposable
     public bool HasRoom(int width, int height) => _pages.Any(p => p.Fits(width + 2 * Border, height + 2 * Border));
 
     /// <summary>
+    /// Whether pictures of these sizes, placed anew, would surely take fewer pages than the atlas holds: their frames
+    /// included, they cover at most half of one page fewer (shelves of pictures of unlike heights leave room unused).
+    /// </summary>
+    public bool WouldTakeFewerPages(IEnumerable<(int Width, int Height)> sizes) =>
+        _pages.Count >= 2 && sizes.Sum(s => (long)(s.Width + 2 * Border) * (s.Height + 2 * Border)) <= (long)(_pages.Count - 1) * PageSide * PageSide / 2;
+
+    /// <summary>
     /// Places a premultiplied picture (at most <see cref="LargestSide"/> a side) in a page and sends it up; its texture
     /// once placed, none when SDL cannot make a page (logged by the texture maker).
     /// </summary>

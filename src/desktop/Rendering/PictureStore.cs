@@ -112,6 +112,44 @@ public sealed class PictureStore : IDisposable
             if (_decoding.TryRemove(key, out var task)) DisposeWhenDone(task);
         foreach (var key in _uploading.Keys.ToList()) DropUpload(key);
         _asked.Clear();
+        RepackAtlas();
+    }
+
+    /// <summary>
+    /// When the pictures in atlas pages would take fewer pages placed anew, places them again, tallest first, and gives
+    /// the other pages back: pictures that stay from screen to screen (the buttons every screen shows, the menu's) would
+    /// otherwise keep pages nearly empty, between the rooms that the pictures of screens gone left. Decodes them again
+    /// from their files: for a still moment only.
+    /// </summary>
+    void RepackAtlas()
+    {
+        var shared = _pictures.Where(p => p.Value.Shared).ToList();
+        if (!_atlas.WouldTakeFewerPages(shared.Select(p => (p.Value.Width, p.Value.Height)))) return;
+        var decoded = new List<((string File, int Level) Key, PictureTexture Old, SKBitmap Pixels)>();
+        foreach (var (key, picture) in shared)
+        {
+            var (bitmap, _) = Reading(() => PictureDecoder.Decode(key.File, key.Level));
+            if (bitmap == null)
+            {
+                // Its file gone or damaged since: the pictures stay where they are.
+                foreach (var d in decoded) d.Pixels.Dispose();
+                return;
+            }
+            var pixels = _textures.ForUpload(bitmap);
+            if (!ReferenceEquals(pixels, bitmap)) bitmap.Dispose();
+            decoded.Add((key, picture, pixels));
+        }
+        // Their pages, emptied, become spares: the first pages placed anew take them back.
+        foreach (var d in decoded) d.Old.Destroy(_textures);
+        foreach (var (key, old, pixels) in decoded.OrderByDescending(d => d.Pixels.Height))
+        {
+            var placed = _atlas.Place(pixels);
+            pixels.Dispose();
+            _pictures.Remove(key);
+            if (placed == null) continue;
+            placed.LastDrawn = old.LastDrawn;
+            _pictures[key] = placed;
+        }
     }
 
     /// <summary>Ends a frame: drops the work that no frame has asked for lately, so that a still screen is left with none.</summary>
@@ -419,16 +457,22 @@ public sealed class PictureStore : IDisposable
     Task<(SKBitmap? Bitmap, string? Error)> DecodeOnWorker(Sprite sprite, int level) => Task.Run(() => Decode(sprite, level));
 
     /// <summary>The picture at a level of size, or none and the reason when it cannot be read. Safe on any thread.</summary>
-    (SKBitmap? Bitmap, string? Error) Decode(Sprite sprite, int level)
+    (SKBitmap? Bitmap, string? Error) Decode(Sprite sprite, int level) => Reading(() =>
+    {
+        if (!_decodedAhead.TryRemove(sprite.FilePath, out var ahead)) return PictureDecoder.Decode(sprite.FilePath, level);
+        var size = PictureDecoder.LevelSize(sprite.Width, sprite.Height, level);
+        if (ahead.Width >= size.Width && ahead.Height >= size.Height) return PictureDecoder.Shrink(ahead, size);
+        // Decoded ahead for a smaller window than the one that opened.
+        ahead.Dispose();
+        return PictureDecoder.Decode(sprite.FilePath, level);
+    });
+
+    /// <summary>What <paramref name="decode"/> gives, or none and the reason when the picture cannot be read.</summary>
+    static (SKBitmap? Bitmap, string? Error) Reading(Func<SKBitmap> decode)
     {
         try
         {
-            if (!_decodedAhead.TryRemove(sprite.FilePath, out var ahead)) return (PictureDecoder.Decode(sprite.FilePath, level), null);
-            var size = PictureDecoder.LevelSize(sprite.Width, sprite.Height, level);
-            if (ahead.Width >= size.Width && ahead.Height >= size.Height) return (PictureDecoder.Shrink(ahead, size), null);
-            // Decoded ahead for a smaller window than the one that opened.
-            ahead.Dispose();
-            return (PictureDecoder.Decode(sprite.FilePath, level), null);
+            return (decode(), null);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

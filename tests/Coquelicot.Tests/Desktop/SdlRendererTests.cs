@@ -284,6 +284,30 @@ public sealed class SdlRendererTests : IDisposable
     }
 
     [Fact]
+    public void A_still_screen_places_again_the_pictures_left_on_two_pages_in_one_and_gives_the_other_back()
+    {
+        // Four of these fill a page: the fifth and sixth, shown in the next frame, start another.
+        SKColor[] colors = [SKColors.Red, SKColors.Lime, SKColors.Blue, SKColors.Yellow, SKColors.Magenta, SKColors.Cyan];
+        var sprites = colors.Select((color, i) => Picture("quarter" + i, color, 200)).ToList();
+        renderer.Render(sprites.Take(4).Select(s => Quad(DrawKind.Sprite, 0, 0, 200, 200, Color.White, s)).ToArray(), Size, Size);
+        renderer.Render(sprites.Select(s => Quad(DrawKind.Sprite, 0, 0, 200, 200, Color.White, s)).ToArray(), Size, Size);
+        Assert.Equal(2 * PictureAtlas.PageSide * PictureAtlas.PageSide * 4, renderer.HeldBytes().Pictures);
+
+        // The next screen keeps one picture of each page, the first at the top left, the fifth at the bottom right.
+        DrawCommand[] next = [Quad(DrawKind.Sprite, -150, -150, 50, 50, Color.White, sprites[0]), Quad(DrawKind.Sprite, 50, 50, 250, 250, Color.White, sprites[4])];
+        var kept = new HashSet<string> { sprites[0].FilePath, sprites[4].FilePath };
+        renderer.ReleaseUnused(kept);
+        renderer.Render(next, Size, Size);
+        Assert.Equal(2 * PictureAtlas.PageSide * PictureAtlas.PageSide * 4, renderer.HeldBytes().Pictures);
+        renderer.ReleaseUndrawn(kept);
+        Assert.Equal(PictureAtlas.PageSide * PictureAtlas.PageSide * 4, renderer.HeldBytes().Pictures);
+        renderer.Render(next, Size, Size);
+        Assert.Equal((255, 0, 0), Pixel(25, 25));
+        Assert.Equal((255, 0, 255), Pixel(75, 75));
+        Assert.Equal((255, 0, 255), Pixel(99, 99));
+    }
+
+    [Fact]
     public void Pictures_of_a_screen_left_give_their_textures_to_the_next_of_their_sizes_which_show_in_their_place()
     {
         var (small, large) = (Picture("smallRed", SKColors.Red, 40), Picture("largeRed", SKColors.Red, 300));
