@@ -26,7 +26,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        MemoryReturn.ForLargeBlocks();
+        MemoryReturn.AtStart();
         int? rasterThreads = SoftwareRasterThreads.Bound();
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options) return Fail(parsed.Error!);
