@@ -9,8 +9,9 @@ namespace Coquelicot.Game;
 
 /// <summary>
 /// Shows where the focus rests: a thick ring, bright yellow edged with dark blue so that it stands out on every
-/// background, that gently pulses around the focused target; a soft tick on each move of the focus. It tells the
-/// focus when the game is busy (a voice speaks, the focused target moves, a screen loads), so that scanning waits.
+/// background, that gently pulses around the focused target for a few beats after it comes or moves, then rests, so
+/// that a screen left alone goes still; a soft tick on each move of the focus. It tells the focus when the game is
+/// busy (a voice speaks, the focused target moves, a screen loads), so that scanning waits.
 /// </summary>
 public sealed class FocusRing : BGBehaviour
 {
@@ -20,11 +21,13 @@ public sealed class FocusRing : BGBehaviour
     /// <summary>Space between the target and the ring, and how far the pulse widens it, in pixels.</summary>
     private const float GapPixels = 8f, PulsePixels = 5f;
     private const float PulseSeconds = 1.2f;
+    private const int Pulses = 3;
     private static readonly Color Edge = new(0.08f, 0.07f, 0.28f, 1f);
     private static readonly Color Band = new(1f, 0.84f, 0.05f, 1f);
 
     private readonly List<SceneObject> _bars = new();
     private SceneObject _ring = null!;
+    private float _pulseStart;
 
     protected override void OnCreated()
     {
@@ -49,7 +52,11 @@ public sealed class FocusRing : BGBehaviour
         Engine.Focus.Busy = null;
     }
 
-    private void OnMoved(SceneObject target) => sfx(TickSound, 0.6f, false);
+    private void OnMoved(SceneObject target)
+    {
+        _pulseStart = Engine.Time;
+        sfx(TickSound, 0.6f, false);
+    }
 
     // A voice that speaks, not the sequences' flag (it stays up when a screen change cuts a sequence); not every
     // tween either: a screen may keep something gently moving for as long as it is shown.
@@ -64,16 +71,23 @@ public sealed class FocusRing : BGBehaviour
         var focus = Engine.Focus;
         // Nothing is drawn over the cover of a screen change.
         bool show = focus.Shown && focus.Current is { IsAlive: true } && InterfGame.instance is not { loadingScreen: true };
-        if (_ring.ActiveSelf != show) _ring.SetActive(show);
+        if (_ring.ActiveSelf != show)
+        {
+            _ring.SetActive(show);
+            _pulseStart = Engine.Time;
+        }
         if (!show) return;
-        _ring.SetAsLastSibling();
-        RequestFrames();
+        if (_ring.SiblingIndex != Owner.ChildCount - 1) _ring.SetAsLastSibling();
+        // Whole beats from the start: the ring comes to rest at its narrowest, where each beat begins.
+        float beat = (Engine.Time - _pulseStart) / PulseSeconds;
+        bool pulsing = beat < Pulses;
+        if (pulsing || MovingTargets()) RequestFrames();
         var r = focus.ScreenBounds(focus.Current!);
-        float pulse = PulsePixels * 0.5f * (1 - MathF.Cos(Engine.Time * MathF.Tau / PulseSeconds));
+        float pulse = pulsing ? PulsePixels * 0.5f * (1 - MathF.Cos(beat * MathF.Tau)) : 0;
         float gap = GapPixels + pulse;
+        // The bars mark the frame changed only when they move.
         Place(0, r, gap, EdgePixels * 2 + BandPixels);
         Place(4, r, gap + EdgePixels, BandPixels);
-        Engine.MarkChanged();
     }
 
     // Four bars framing the rectangle at a distance: the top and bottom ones span the corners.

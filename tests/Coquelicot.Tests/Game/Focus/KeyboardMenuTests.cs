@@ -59,6 +59,20 @@ public class KeyboardMenuTests : IDisposable
     private SceneObject Ring => _host.Engine.AllObjects().Single(o => o.GetComponent<FocusRing>() is not null).Find("Ring")!;
 
     [Fact]
+    public void The_ring_pulses_a_few_beats_after_each_move_then_rests_and_the_menu_goes_still()
+    {
+        var engine = _host.Engine;
+        ToMenuByKeys();
+        _host.RunUntil("the menu still", () => engine.NextFrameDue > engine.Time, 6);
+        Assert.True(Ring.ActiveInHierarchy);
+        _host.Act(InputAction.Right);
+        _host.RunUntil("the carousel on page 1", () => !_host.Carousel().IsGliding, 3);
+        Assert.True(engine.NextFrameDue <= engine.Time, "the ring pulses after a move");
+        _host.RunUntil("the menu still again", () => engine.NextFrameDue > engine.Time, 6);
+        Assert.True(Ring.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Escape_does_what_each_screen_s_own_back_button_does()
     {
         ToMenuByKeys();
