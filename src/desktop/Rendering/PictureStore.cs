@@ -145,8 +145,12 @@ public sealed class PictureStore : IDisposable
         {
             var placed = _atlas.Place(pixels);
             pixels.Dispose();
-            _pictures.Remove(key);
-            if (placed == null) continue;
+            // One SDL could not place is made again from its file when next drawn.
+            if (placed == null)
+            {
+                _pictures.Remove(key);
+                continue;
+            }
             placed.LastDrawn = old.LastDrawn;
             _pictures[key] = placed;
         }
