@@ -14,7 +14,7 @@ public sealed class LocalizationTests : IDisposable
 
     public LocalizationTests()
     {
-        content.Write("localization/fr.json", """{ "jouer": "Jouer", "buylink_android": "https://example.org/fr" }""");
+        content.Write("localization/fr.json", """{ "jouer": "Jouer", "lien_du_test": "https://example.org/fr" }""");
         content.Write("localization/en.json", """{ "jouer": "Play" }""");
         content.Write("localization/de.json", """[ "not", "a", "table" ]""");
         content.Write("localization/readme.txt", "not a table");
@@ -32,11 +32,11 @@ public sealed class LocalizationTests : IDisposable
 
         Assert.Equal("fr", localization.Language);
         Assert.Equal("Jouer", localization.Get("jouer"));
-        Assert.True(localization.Has("buylink_android"));
+        Assert.True(localization.Has("lien_du_test"));
 
         localization.Language = "en";
         Assert.Equal("Play", localization.Get("jouer"));
-        Assert.True(localization.Has("buylink_android"), "from the French table");
+        Assert.True(localization.Has("lien_du_test"), "from the French table");
         localization.Language = "fr";
 
         Assert.Equal(["Play", "Jouer"], changes);
@@ -50,18 +50,18 @@ public sealed class LocalizationTests : IDisposable
         var localization = new Localization(store, "en");
         using var log = new LogCapture();
 
-        Assert.True(localization.Has("buylink_android"));
-        Assert.Equal("https://example.org/fr", localization.Get("buylink_android"));
-        Assert.Equal("https://example.org/fr", localization.Get("buylink_android"));
-        Assert.Equal("", localization.Get("game_imagier"));
-        Assert.Equal("", localization.Get("game_imagier"));
-        Assert.False(localization.Has("game_imagier"));
-        Assert.Equal(["the French text shown"], log.Containing("\"buylink_android\"").Select(l => l[(l.LastIndexOf(',') + 2)..]));
-        Assert.Equal(["nothing shown"], log.Containing("\"game_imagier\"").Select(l => l[(l.LastIndexOf(',') + 2)..]));
+        Assert.True(localization.Has("lien_du_test"));
+        Assert.Equal("https://example.org/fr", localization.Get("lien_du_test"));
+        Assert.Equal("https://example.org/fr", localization.Get("lien_du_test"));
+        Assert.Equal("", localization.Get("terme_absent_du_test"));
+        Assert.Equal("", localization.Get("terme_absent_du_test"));
+        Assert.False(localization.Has("terme_absent_du_test"));
+        Assert.Equal(["the French text shown"], log.Containing("\"lien_du_test\"").Select(l => l[(l.LastIndexOf(',') + 2)..]));
+        Assert.Equal(["nothing shown"], log.Containing("\"terme_absent_du_test\"").Select(l => l[(l.LastIndexOf(',') + 2)..]));
 
         localization.Language = "en";
-        localization.Get("buylink_android");
-        Assert.Equal(2, log.Containing("\"buylink_android\"").Count);
+        localization.Get("lien_du_test");
+        Assert.Equal(2, log.Containing("\"lien_du_test\"").Count);
     }
 
     [Theory]
